@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>Keys the game reads; the presenter maps the real keyboard onto these.</summary>
+public enum Key
+{
+    Left,
+    Right,
+    A,
+    D,
+    Up,
+    Down,
+    Space,
+    Enter,
+    Escape,
+    P,
+    F11,
+}
+
+public enum PointerPhase
+{
+    Down,
+    Move,
+    Up,
+}
+
+/// <summary>One pointer sample in screen pixels (origin top-left, Y down).</summary>
+public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Position, int PointerId = 0);
+
+/// <summary>
+/// Input for the current frame. The presenter (or a test) feeds it before each frame: key states, the
+/// gamepad's horizontal stick, and pointer events that the UI event system dispatches.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<PointerEvent> pointerEvents = new();
+
+    /// <summary>Horizontal stick of the first gamepad, in [-1, 1].</summary>
+    public float GamepadHorizontal { get; set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public IReadOnlyList<PointerEvent> PointerEvents => pointerEvents;
+
+    public bool IsDown(Key key) => down[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool WasPressed(Key key) => pressed[(int)key];
+
+    public void SetKey(Key key, bool isDown)
+    {
+        if (isDown && !down[(int)key]) pressed[(int)key] = true;
+        down[(int)key] = isDown;
+    }
+
+    public void AddPointer(PointerEvent e)
+    {
+        pointerEvents.Add(e);
+        PointerPosition = e.Position;
+        PointerHeld = e.Phase != PointerPhase.Up;
+    }
+
+    internal void EndFrame()
+    {
+        Array.Clear(pressed);
+        pointerEvents.Clear();
+    }
+}

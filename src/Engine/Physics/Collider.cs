@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A trigger volume on its object's layer. Contacts are found once per physics step; enter and exit go to
+/// every <see cref="ITriggerReceiver"/> on both objects. Disabling the collider, or deactivating or destroying
+/// its object, ends its contacts at once with an exit on both sides.
+/// </summary>
+public abstract class Collider : Component
+{
+    internal int PhysicsIndex = -1;
+    internal Bounds CachedBounds;
+
+    /// <summary>Centre of the volume in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>The world-space box that contains the volume.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    internal abstract bool Overlaps(Collider other);
+}
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+
+    public Vector3 Size => Max - Min;
+
+    public bool Intersects(in Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+}

@@ -1,0 +1,6 @@
+namespace Engine.Platform;
+
+public interface IBrowserOpener
+{
+    bool Open(Uri uri);
+}

@@ -1,0 +1,122 @@
+namespace Engine;
+
+/// <summary>Runs routines once per frame after the per-frame updates. A new routine runs its first step at once.</summary>
+public sealed class RoutineRunner
+{
+    private readonly World world;
+    private readonly List<Routine> routines = new();
+    private readonly List<Routine> added = new();
+
+    internal RoutineRunner(World world) => this.world = world;
+
+    public int Count => routines.Count + added.Count;
+
+    /// <summary>Starts a routine owned by a component; it stops when the component's object goes inactive.</summary>
+    public Routine Start(Component owner, IEnumerator<object?> body)
+    {
+        var routine = new Routine(owner, owner.SceneObject, body);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive!");
+            routine.IsRunning = false;
+            return routine;
+        }
+        Step(routine);
+        if (routine.IsRunning) added.Add(routine);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = 0; i < routines.Count; i++) if (routines[i].Owner == owner) routines[i].IsRunning = false;
+        for (var i = 0; i < added.Count; i++) if (added[i].Owner == owner) added[i].IsRunning = false;
+    }
+
+    internal void StopAllOn(SceneObject host)
+    {
+        if (routines.Count == 0 && added.Count == 0) return;
+        for (var i = 0; i < routines.Count; i++) if (routines[i].Host == host) routines[i].IsRunning = false;
+        for (var i = 0; i < added.Count; i++) if (added[i].Host == host) added[i].IsRunning = false;
+    }
+
+    internal void Clear()
+    {
+        routines.Clear();
+        added.Clear();
+    }
+
+    internal void Tick()
+    {
+        if (added.Count > 0)
+        {
+            routines.AddRange(added);
+            added.Clear();
+        }
+        var write = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning && IsReady(r)) Step(r);
+            if (r.IsRunning) routines[write++] = r;
+        }
+        if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
+    }
+
+    private bool IsReady(Routine r)
+    {
+        if (r.WaitingFor is { } other)
+        {
+            if (other.IsRunning) return false;
+            r.WaitingFor = null;
+        }
+        if (r.Waiting is { } wait)
+        {
+            bool over;
+            try { over = wait.IsOver(world.Time); }
+            catch (Exception e) { world.Log.Exception(e); r.IsRunning = false; return false; }
+            if (!over) return false;
+            r.Waiting = null;
+        }
+        return true;
+    }
+
+    private void Step(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var current = r.Nested is { Count: > 0 } ? r.Nested.Peek() : r.Body;
+            bool moved;
+            try { moved = current.MoveNext(); }
+            catch (Exception e)
+            {
+                world.Log.Exception(e);
+                r.IsRunning = false;
+                return;
+            }
+            if (!moved)
+            {
+                if (current == r.Body) { r.IsRunning = false; return; }
+                r.Nested!.Pop();
+                continue;
+            }
+            switch (current.Current)
+            {
+                case null:
+                    return;
+                case Wait wait:
+                    wait.Begin(world.Time);
+                    r.Waiting = wait;
+                    return;
+                case Routine other:
+                    if (!other.IsRunning) continue;
+                    r.WaitingFor = other;
+                    return;
+                case IEnumerator<object?> nested:
+                    (r.Nested ??= new Stack<IEnumerator<object?>>()).Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,121 @@
+namespace Engine.Scenes;
+
+/// <summary>
+/// The scene list (index 0 is the loading scene) and the single active scene. Loads replace the active
+/// scene: every root object not moved to <see cref="Persistent"/> is destroyed. Switches happen at the end
+/// of a frame, never in the middle of an update.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Frames a background load takes to reach 0.9.</summary>
+    public const int BackgroundLoadFrames = 3;
+
+    private readonly World world;
+    private readonly List<SceneDefinition> definitions = new();
+    private SceneLoadOperation? pending;
+    private Scene? building;
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        Persistent = new Scene("DontDestroyOnLoad", -1);
+        Active = new Scene("Untitled", -1);
+    }
+
+    public Scene Active { get; private set; }
+
+    /// <summary>Holds the objects that survive scene changes.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Number of loaded scenes, not counting <see cref="Persistent"/>.</summary>
+    public int LoadedSceneCount => Active.BuildIndex >= 0 ? 1 : 0;
+
+    public int SceneCountInBuild => definitions.Count;
+
+    public IReadOnlyList<SceneDefinition> Definitions => definitions;
+
+    public SceneLoadOperation? PendingLoad => pending;
+
+    internal Scene SceneForNewObjects => building ?? Active;
+
+    public event Action<Scene>? SceneLoaded;
+
+    public void Add(SceneDefinition definition) => definitions.Add(definition);
+
+    public int IndexOf(string name) => definitions.FindIndex(d => d.Name == name);
+
+    /// <summary>Starts a background load; the new scene replaces the active one when activation is allowed.</summary>
+    public SceneLoadOperation LoadAsync(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= definitions.Count)
+        {
+            world.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the scene list.");
+            return new SceneLoadOperation(buildIndex) { Progress = 1f, IsDone = true };
+        }
+        pending = new SceneLoadOperation(buildIndex);
+        return pending;
+    }
+
+    /// <summary>Loads a scene at the end of the current frame.</summary>
+    public SceneLoadOperation Load(int buildIndex)
+    {
+        var op = LoadAsync(buildIndex);
+        op.Progress = op.IsDone ? 1f : 0.9f;
+        return op;
+    }
+
+    public SceneLoadOperation Load(string name) => Load(IndexOf(name));
+
+    /// <summary>Builds a scene immediately (used when the host starts the first scene).</summary>
+    public void LoadImmediately(int buildIndex)
+    {
+        var op = LoadAsync(buildIndex);
+        if (!op.IsDone) Activate(op);
+    }
+
+    internal void AdvanceLoad()
+    {
+        var op = pending;
+        if (op is null || op.Progress >= 0.9f) return;
+        op.Progress = MathF.Min(0.9f, op.Progress + 0.9f / BackgroundLoadFrames);
+    }
+
+    internal void ApplyPendingAtEndOfFrame()
+    {
+        var op = pending;
+        if (op is null || op.Progress < 0.9f || !op.AllowSceneActivation) return;
+        Activate(op);
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
+        pending = null;
+        var old = Active;
+        for (var i = old.Roots.Count - 1; i >= 0; i--)
+        {
+            if (i < old.Roots.Count) old.Roots[i].Destroy();
+        }
+        world.FlushDestroyQueue();
+
+        var definition = definitions[op.BuildIndex];
+        var scene = new Scene(definition.Name, op.BuildIndex);
+        Active = scene;
+        building = scene;
+        try
+        {
+            definition.Build(world);
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e);
+        }
+        finally
+        {
+            building = null;
+        }
+        op.Progress = 1f;
+        op.IsDone = true;
+        try { SceneLoaded?.Invoke(scene); } catch (Exception e) { world.Log.Exception(e); }
+        op.RaiseCompleted();
+    }
+}
