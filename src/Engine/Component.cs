@@ -58,15 +58,21 @@ public abstract class Component
         }
     }
 
-    protected internal virtual void OnCreated() { }
+    internal void CallCreated() => OnCreated();
+    internal void CallEnabled() => OnEnabled();
+    internal void CallFirstFrame() => OnFirstFrame();
+    internal void CallDisabled() => OnDisabled();
+    internal void CallDestroyed() => OnDestroyed();
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnCreated() { }
 
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnFirstFrame() { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDisabled() { }
+
+    protected virtual void OnDestroyed() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -211,7 +211,7 @@ public sealed class SceneObject
         if (ActiveInHierarchy && !c.Created)
         {
             c.Created = true;
-            World.Invoke(c, static x => x.OnCreated());
+            World.Invoke(c, static x => x.CallCreated());
             if (c.IsDestroyed || !ActiveInHierarchy) return;
         }
         var shouldRun = ActiveInHierarchy && c.Enabled && c.Created;
@@ -220,12 +220,12 @@ public sealed class SceneObject
         if (shouldRun)
         {
             World.Register(c);
-            World.Invoke(c, static x => x.OnEnabled());
+            World.Invoke(c, static x => x.CallEnabled());
         }
         else
         {
             World.Unregister(c);
-            World.Invoke(c, static x => x.OnDisabled());
+            World.Invoke(c, static x => x.CallDisabled());
         }
     }
 
@@ -245,7 +245,7 @@ public sealed class SceneObject
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             if (c is Physics.Collider collider) World.Physics.Forget(collider);
-            if (c.Created) World.Invoke(c, static x => x.OnDestroyed());
+            if (c.Created) World.Invoke(c, static x => x.CallDestroyed());
         }
         World.Routines.StopAllOn(this);
         if (Parent is null) Scene.RemoveRoot(this);
@@ -259,11 +259,11 @@ public sealed class SceneObject
         {
             c.IsRunning = false;
             World.Unregister(c);
-            World.Invoke(c, static x => x.OnDisabled());
+            World.Invoke(c, static x => x.CallDisabled());
         }
         c.IsDestroyed = true;
         if (c is Physics.Collider collider) World.Physics.Forget(collider);
-        if (c.Created) World.Invoke(c, static x => x.OnDestroyed());
+        if (c.Created) World.Invoke(c, static x => x.CallDestroyed());
         components.Remove(c);
         World.Routines.StopAll(c);
     }

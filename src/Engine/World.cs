@@ -193,7 +193,7 @@ public sealed class World
                 if (c.IsDestroyed || c.Started) continue;
                 if (!c.IsRunning) continue; // re-queued when it is enabled again
                 c.Started = true;
-                Invoke(c, static x => x.OnFirstFrame());
+                Invoke(c, static x => x.CallFirstFrame());
             }
             startBuffer.Clear();
         }

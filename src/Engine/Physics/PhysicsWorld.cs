@@ -195,7 +195,8 @@ public sealed class PhysicsWorld
         var receivers = receiverLists.Count > 0 ? receiverLists.Pop() : new List<ITriggerReceiver>();
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ITriggerReceiver r && components[i].IsActiveAndEnabled) receivers.Add(r);
+            // An exit also reaches the receivers of an object that is being deactivated or destroyed.
+            if (components[i] is ITriggerReceiver r && (components[i].IsActiveAndEnabled || (!enter && !components[i].IsDestroyed))) receivers.Add(r);
         }
         for (var i = 0; i < receivers.Count; i++)
         {

@@ -1,0 +1,238 @@
+using Engine.Diagnostics;
+using Engine.Physics;
+using Engine.Scenes;
+
+namespace Engine.Tests;
+
+public sealed class LifeCycleTests
+{
+    private sealed class Recorder : Component, IUpdatable, IFixedUpdatable, ILateUpdatable
+    {
+        public readonly List<string> Calls = new();
+
+        protected override void OnCreated() => Calls.Add("created");
+        protected override void OnEnabled() => Calls.Add("enabled");
+        protected override void OnFirstFrame() => Calls.Add("first");
+        public void Update() => Calls.Add("update");
+        public void FixedUpdate() => Calls.Add("fixed");
+        public void LateUpdate() => Calls.Add("late");
+        protected override void OnDisabled() => Calls.Add("disabled");
+        protected override void OnDestroyed() => Calls.Add("destroyed");
+    }
+
+    private static World NewWorld()
+    {
+        var world = new World(new WorldOptions { DataDirectory = Path.GetTempPath() });
+        world.Scenes.Add(new SceneDefinition("Test", _ => { }));
+        world.Scenes.LoadImmediately(0);
+        return world;
+    }
+
+    [Fact]
+    public void Callbacks_run_in_documented_order()
+    {
+        var world = NewWorld();
+        var r = new SceneObject(world, "a").AddComponent<Recorder>();
+        world.Frame(0.02);
+        r.SceneObject.Destroy();
+        world.Frame(0.02);
+
+        // Destruction completes at the end of the frame, so that frame still runs its phases.
+        Assert.Equal(["created", "enabled", "first", "fixed", "update", "late", "fixed", "update", "late", "disabled", "destroyed"], r.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_at_once_and_reactivating_skips_created_and_first()
+    {
+        var world = NewWorld();
+        var parent = new SceneObject(world, "parent");
+        var child = new SceneObject(world, "child", parent.Transform).AddComponent<Recorder>();
+        world.Frame(0.016);
+        child.Calls.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(["disabled"], child.Calls);
+        Assert.False(child.SceneObject.ActiveInHierarchy);
+        world.Frame(0.016);
+        Assert.Equal(["disabled"], child.Calls);
+
+        parent.SetActive(true);
+        world.Frame(0.016);
+        Assert.Equal(["disabled", "enabled", "fixed", "update", "late"], child.Calls);
+    }
+
+    [Fact]
+    public void Component_added_to_inactive_object_is_created_on_first_activation()
+    {
+        var world = NewWorld();
+        var o = new SceneObject(world);
+        o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        Assert.Empty(r.Calls);
+        o.SetActive(true);
+        Assert.Equal(["created", "enabled"], r.Calls);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.016, 0.016, 0.016 }, 2)]
+    [InlineData(new[] { 0.05 }, 2)]
+    [InlineData(new[] { 0.01, 0.01, 0.01, 0.01 }, 2)]
+    [InlineData(new[] { 0.1 }, 5)]
+    [InlineData(new[] { 1.0 }, 5)]
+    public void Physics_steps_accumulate_from_variable_frames_with_a_cap(double[] frames, int expectedSteps)
+    {
+        var world = NewWorld();
+        var r = new SceneObject(world).AddComponent<Recorder>();
+        foreach (var f in frames) world.Frame(f);
+        Assert.Equal(expectedSteps, r.Calls.Count(c => c == "fixed"));
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_physics_steps_and_scaled_time()
+    {
+        var world = NewWorld();
+        var r = new SceneObject(world).AddComponent<Recorder>();
+        world.Time.TimeScale = 0f;
+        for (var i = 0; i < 10; i++) world.Frame(0.02);
+        Assert.DoesNotContain("fixed", r.Calls);
+        Assert.Equal(0f, world.Time.Time);
+        Assert.True(world.Time.UnscaledTime > 0.19f);
+    }
+
+    private sealed class Toucher : Component, ITriggerReceiver
+    {
+        public readonly List<string> Events = new();
+        public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    }
+
+    [Fact]
+    public void Triggers_enter_and_exit_on_both_sides_including_when_an_object_is_deactivated()
+    {
+        var world = NewWorld();
+        var a = new SceneObject(world, "a");
+        a.AddComponent<BoxCollider>();
+        var ta = a.AddComponent<Toucher>();
+        var b = new SceneObject(world, "b");
+        b.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+        b.AddComponent<SphereCollider>();
+        var tb = b.AddComponent<Toucher>();
+
+        world.Frame(0.02);
+        Assert.Empty(ta.Events);
+
+        b.Transform.Position = new System.Numerics.Vector3(0.9f, 0, 0);
+        world.Frame(0.02);
+        Assert.Equal(["enter b"], ta.Events);
+        Assert.Equal(["enter a"], tb.Events);
+
+        world.Frame(0.02);
+        Assert.Single(ta.Events);
+
+        b.SetActive(false);
+        Assert.Equal(["enter b", "exit b"], ta.Events);
+        Assert.Equal(["enter a", "exit a"], tb.Events);
+    }
+
+    [Fact]
+    public void Layers_that_do_not_collide_never_touch()
+    {
+        var world = NewWorld();
+        world.Physics.SetLayerCollision(3, 4, false);
+        var a = new SceneObject(world, "a") { Layer = 3 };
+        a.AddComponent<BoxCollider>();
+        var ta = a.AddComponent<Toucher>();
+        var b = new SceneObject(world, "b") { Layer = 4 };
+        b.AddComponent<BoxCollider>();
+        world.Frame(0.02);
+        Assert.Empty(ta.Events);
+    }
+
+    private sealed class RoutineHost : Component
+    {
+        public readonly List<string> Steps = new();
+
+        public IEnumerator<object?> Body()
+        {
+            Steps.Add("start");
+            yield return null;
+            Steps.Add("next frame");
+            yield return Wait.Seconds(0.1f);
+            Steps.Add("after wait");
+        }
+    }
+
+    [Fact]
+    public void Routines_resume_on_later_frames_and_stop_with_their_object()
+    {
+        var world = NewWorld();
+        var host = new SceneObject(world).AddComponent<RoutineHost>();
+        var routine = host.StartRoutine(host.Body());
+        Assert.Equal(["start"], host.Steps);
+        world.Frame(1 / 60.0);
+        Assert.Equal(["start", "next frame"], host.Steps);
+        for (var i = 0; i < 5; i++) world.Frame(1 / 60.0);
+        Assert.Equal(2, host.Steps.Count);
+        for (var i = 0; i < 2; i++) world.Frame(1 / 60.0);
+        Assert.Equal("after wait", host.Steps[^1]);
+        Assert.False(routine.IsRunning);
+
+        var second = host.StartRoutine(host.Body());
+        host.SceneObject.SetActive(false);
+        Assert.False(second.IsRunning);
+    }
+
+    [Fact]
+    public void Held_scene_load_waits_at_ninety_percent_until_activation_is_allowed()
+    {
+        var world = new World(new WorldOptions { DataDirectory = Path.GetTempPath() });
+        var built = 0;
+        world.Scenes.Add(new SceneDefinition("Loading", _ => { }));
+        world.Scenes.Add(new SceneDefinition("Game", w => { built++; new SceneObject(w, "road"); }));
+        world.Scenes.LoadImmediately(0);
+        var survivor = new SceneObject(world, "survivor");
+        survivor.DontDestroyOnLoad();
+        var doomed = new SceneObject(world, "doomed");
+
+        var op = world.Scenes.LoadAsync(1);
+        op.AllowSceneActivation = false;
+        for (var i = 0; i < 10; i++) world.Frame(1 / 60.0);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.Equal(0, built);
+
+        op.AllowSceneActivation = true;
+        world.Frame(1 / 60.0);
+        Assert.True(op.IsDone);
+        Assert.Equal("Game", world.Scenes.Active.Name);
+        Assert.True(doomed.IsDestroyed);
+        Assert.False(survivor.IsDestroyed);
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
+    public void Destroying_during_update_is_safe_and_completes_at_end_of_frame()
+    {
+        var world = NewWorld();
+        var sink = new CapturingLogSink();
+        world.Log.AddSink(sink);
+        var victims = Enumerable.Range(0, 5).Select(i => new SceneObject(world, "v" + i).AddComponent<Recorder>()).ToList();
+        var killer = new SceneObject(world, "killer").AddComponent<Killer>();
+        killer.Victims = victims;
+        world.Frame(0.016);
+        world.Frame(0.016);
+        Assert.All(victims, v => Assert.True(v.IsDestroyed));
+        Assert.Empty(sink.Errors);
+    }
+
+    private sealed class Killer : Component, IUpdatable
+    {
+        public List<Recorder> Victims = new();
+
+        public void Update()
+        {
+            foreach (var v in Victims) v.SceneObject.Destroy();
+            new SceneObject(World, "spawned").AddComponent<Recorder>();
+        }
+    }
+}
