@@ -295,7 +295,7 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
                 TakeDamage(enemyHealth, Transform.Position);
             }
         }
-        else if (obj.Layer == GameLayers.FINISH && obj.GetComponentInParent<IFirstStageFinish>() is not null)
+        else if (obj.Layer == GameLayers.FINISH && obj.GetComponentInParent<FirstStageFinishBehavior>() is not null)
         {
             LevelController.ReachedSecondStage();
         }

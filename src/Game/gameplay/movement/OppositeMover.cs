@@ -12,6 +12,10 @@ public class OppositeMover : Component, IFixedUpdatable
     public bool isMoving;
     public float moveSpeed;
 
+    public bool IsMoving => isMoving;
+
+    public float MoveSpeed => moveSpeed;
+
     public virtual void SetMoveSpeed(bool isMoving, float moveSpeed)
     {
         this.isMoving = isMoving;

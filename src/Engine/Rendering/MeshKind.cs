@@ -1,0 +1,3 @@
+namespace Engine.Rendering;
+
+public enum MeshKind { Cube, Sphere, Cylinder, Plane, Cone, Capsule }
