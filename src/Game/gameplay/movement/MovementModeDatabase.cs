@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine.Diagnostics;
 
 namespace Corvel;
@@ -25,14 +24,6 @@ public sealed class MovementModeDatabase
         return null;
     }
 
-    private static readonly JsonSerializerOptions jsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>Reads the database from JSON. Every breach is logged with the file and the record; null when unusable.</summary>
     public static MovementModeDatabase? FromJson(string? json, string fileName, Log log)
     {
@@ -44,7 +35,7 @@ public sealed class MovementModeDatabase
         MovementModeDatabase? db;
         try
         {
-            db = JsonSerializer.Deserialize<MovementModeDatabase>(json, jsonOptions);
+            db = JsonSerializer.Deserialize<MovementModeDatabase>(json, ContentJsonOptions.Options);
         }
         catch (JsonException e)
         {
