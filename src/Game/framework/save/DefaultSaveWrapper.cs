@@ -6,7 +6,11 @@ public sealed class DefaultSaveWrapper : BaseSaveWrapper
     private readonly object writeGate = new();
     private readonly Dictionary<string, long> lastWritten = new(StringComparer.Ordinal);
 
-    public override GlobalSave Load(string fileName) => Serializer.Deserialize<GlobalSave>(fileName, logIfFileNotExists: false);
+    public override GlobalSave Load(string fileName)
+    {
+        RemoveAbandonedTemporaryFiles(fileName);
+        return Serializer.Deserialize<GlobalSave>(fileName, logIfFileNotExists: false);
+    }
 
     /// <summary>
     /// Writers take turns; a capture older than the one last written to the same file is dropped, so an
@@ -33,4 +37,25 @@ public sealed class DefaultSaveWrapper : BaseSaveWrapper
     }
 
     public override bool UseThreads() => true;
+
+    // A write that was cut off (a crash, a kill) leaves its temporary file behind; the save itself is whole.
+    // Temporary files of this process may belong to a write in progress and are left alone.
+    private static void RemoveAbandonedTemporaryFiles(string fileName)
+    {
+        try
+        {
+            var directory = Serializer.GetPersistentDataPath();
+            if (!Directory.Exists(directory)) return;
+            var own = "." + fileName + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+            foreach (var path in Directory.EnumerateFiles(directory, "." + fileName + ".*.tmp"))
+            {
+                if (Path.GetFileName(path).StartsWith(own, StringComparison.Ordinal)) continue;
+                try { File.Delete(path); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

@@ -238,9 +238,7 @@ public static class SaveController
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action)d)(); }
-#pragma warning disable CA1031 // one failing subscriber must not stop the others
             catch (Exception e) { LogError(e.ToString()); }
-#pragma warning restore CA1031
         }
     }
 
@@ -261,12 +259,10 @@ public static class SaveController
             {
                 wrapper.Save(snapshot, fileName);
             }
-#pragma warning disable CA1031 // a failed background write is logged, never lost in a dying thread
             catch (Exception e)
             {
                 LogError("[Save Controller]: The save file could not be written: " + e.Message);
             }
-#pragma warning restore CA1031
             finally
             {
                 lock (WritersGate) Writers.Remove(Thread.CurrentThread);

@@ -44,9 +44,7 @@ public static class Serializer
             if (save is not T typed) throw new InvalidDataException($"The save file does not hold a {typeof(T).Name}.");
             return typed;
         }
-#pragma warning disable CA1031 // any failure of a hostile file means "start empty"
         catch (Exception e)
-#pragma warning restore CA1031
         {
             SaveController.LogError(e.Message);
             return new T();
@@ -64,9 +62,7 @@ public static class Serializer
             var data = SaveFileFormat.Write(objectToSerialize);
             AtomicFile.WriteAllBytes(Path.Combine(GetPersistentDataPath(), fileName), data);
         }
-#pragma warning disable CA1031 // a write must never break the game; the old file stays in place
         catch (Exception e)
-#pragma warning restore CA1031
         {
             SaveController.LogError("[Save Controller]: The save file could not be written: " + e.Message);
         }
