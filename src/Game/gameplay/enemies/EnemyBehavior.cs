@@ -6,6 +6,7 @@ namespace Corvel;
 public class EnemyBehavior : OppositeMover, ILevelInitable, IClearable
 {
     public Collider? enemyCollider;
+    public Engine.Transform? gunHolder;
 
     public EnemyLevelData? LevelData { get; private set; }
 
