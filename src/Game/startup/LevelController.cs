@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Corvel;
 
@@ -43,7 +44,7 @@ public sealed class LevelController : Component
     {
         instance = this;
         levelSpawner = new LevelSpawner();
-        skinsManager = new SkinsManager();
+        skinsManager = new SkinsManager(World);
         if (database is null)
         {
             World.Log.Error("The level controller has no levels database!");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.UI;
 
 namespace Corvel;
 
@@ -10,7 +11,7 @@ namespace Corvel;
 /// gamepad stick steer through the same event, as a drag of <see cref="keyboardScreensPerSecond"/> screens
 /// per second would, so the movement rules stay in one place.
 /// </summary>
-public sealed class InputHandler : Component, IUpdatable
+public sealed class InputHandler : Component, IUpdatable, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public float dragSensitivity = 1f;
     public float keyboardScreensPerSecond = 1.2f;
@@ -47,6 +48,12 @@ public sealed class InputHandler : Component, IUpdatable
             while (Interlocked.CompareExchange(ref onPointerDragged, next, seen) != seen);
         }
     }
+
+    public void OnPointerDown(PointerEventData eventData) => PointerDown(eventData.Position);
+
+    public void OnPointerUp(PointerEventData eventData) => PointerUp(eventData.Position);
+
+    public void OnDrag(PointerEventData eventData) => Drag(eventData.Delta);
 
     public void PointerDown(Vector2 position)
     {

@@ -29,12 +29,12 @@ public sealed class GunBehavior : Component
     {
         if (bulletPool is not null || bulletTemplate is null) return;
         var name = BULLET_POOL_PREFIX + bulletTemplate.Name;
-        if (PoolManager.GetPoolByName(name) is PoolGeneric<BulletBehavior> existing && PoolManager.HasPool(name))
+        if (PoolManager.HasPool(name) && PoolManager.GetPoolByName(name) is PoolGeneric<BulletBehavior> existing)
         {
             bulletPool = existing;
             return;
         }
-        bulletPool = new PoolGeneric<BulletBehavior>(bulletTemplate, name);
+        bulletPool = new PoolGeneric<BulletBehavior>(World, bulletTemplate, name);
     }
 
     public void SetData(GunData data) => GunData = data;
