@@ -293,15 +293,13 @@ public sealed class SaveControllerTests : IDisposable
         Assert.True(File.Exists(f.SavePath));
         Assert.False(SaveController.IsSaveRequired);
 
-        // A second init (a restart of the framework) keeps one helper object with one routine.
+        // Init again without a period: the same helper object, its routine stopped.
         SaveController.Init(f.World, 0);
-        var before = File.GetLastWriteTimeUtc(f.SavePath);
         File.Delete(f.SavePath);
         SaveController.MarkAsSaveIsRequired();
         f.Frames(130);
         f.WaitForWrites();
         Assert.False(File.Exists(f.SavePath));
-        _ = before;
     }
 
     [Fact]
