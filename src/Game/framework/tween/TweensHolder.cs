@@ -191,7 +191,8 @@ public sealed class TweensHolder
         else
         {
             var emptyFields = 1;
-            for (var k = reorganizeFromID + 1; k <= maxActiveLookupID; k++)
+            var last = maxActiveLookupID;
+            for (var k = reorganizeFromID + 1; k <= last; k++)
             {
                 var tween = tweens[k];
                 if (tween is null)
