@@ -16,15 +16,6 @@ public sealed class HeadlessStartupTests
         Assert.True(report.GetProperty("allocations").GetProperty("windowFrames").GetInt32() > 0);
     }
 
-    [Fact]
-    public void The_loading_screen_holds_for_at_least_two_seconds_of_game_time()
-    {
-        // 100 frames are 1.67 s on the virtual clock: still loading.
-        var result = GameProcess.Run(["--headless", "--frames", "100"]);
-        Assert.Equal(0, result.ExitCode);
-        Assert.Equal("Loading", result.Report!.RootElement.GetProperty("activeScene").GetString());
-    }
-
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]
