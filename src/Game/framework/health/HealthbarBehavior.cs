@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Corvel;
 
@@ -16,6 +17,49 @@ public sealed class HealthbarBehavior : Component, IUpdatable, ILateUpdatable
 
     public Transform? fill;
     public float fullWidth = 1f;
+    public MeshRenderer? backgroundRenderer;
+    public MeshRenderer? fillRenderer;
+
+    private static readonly Color BackgroundColor = new(0.1f, 0.1f, 0.1f, 0.8f);
+    private static readonly Color FillColor = new(0.35f, 0.9f, 0.3f, 1f);
+
+    /// <summary>A bar of two flat boxes, <paramref name="height"/> above <paramref name="owner"/>, hidden.</summary>
+    public static HealthbarBehavior Create(World world, Transform owner, float height)
+    {
+        var root = new SceneObject(world, "Healthbar", owner);
+        root.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var bar = root.AddComponent<HealthbarBehavior>();
+        var back = new SceneObject(world, "Background", root.Transform);
+        back.Transform.LocalScale = new Vector3(0.9f, 0.12f, 0.02f);
+        bar.backgroundRenderer = back.AddComponent<MeshRenderer>();
+        bar.backgroundRenderer.Mesh = MeshKind.Cube;
+        bar.backgroundRenderer.Material = new Material(BackgroundColor);
+        var fillObject = new SceneObject(world, "Fill", root.Transform);
+        fillObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.015f);
+        fillObject.Transform.LocalScale = new Vector3(0.86f, 0.08f, 0.02f);
+        bar.fill = fillObject.Transform;
+        bar.fullWidth = 0.86f;
+        bar.fillRenderer = fillObject.AddComponent<MeshRenderer>();
+        bar.fillRenderer.Mesh = MeshKind.Cube;
+        bar.fillRenderer.Material = new Material(FillColor);
+        bar.ApplyAlpha();
+        return bar;
+    }
+
+    private void ApplyAlpha()
+    {
+        var visible = Alpha > 0.001f;
+        if (backgroundRenderer is not null)
+        {
+            backgroundRenderer.Visible = visible;
+            backgroundRenderer.Material.Color = BackgroundColor.WithAlpha(BackgroundColor.A * Alpha);
+        }
+        if (fillRenderer is not null)
+        {
+            fillRenderer.Visible = visible;
+            fillRenderer.Material.Color = FillColor.WithAlpha(Alpha);
+        }
+    }
 
     public bool IsShown { get; private set; }
 
@@ -31,7 +75,9 @@ public sealed class HealthbarBehavior : Component, IUpdatable, ILateUpdatable
     public void Hide(bool immediately)
     {
         IsShown = false;
-        if (immediately) Alpha = 0f;
+        if (!immediately) return;
+        Alpha = 0f;
+        ApplyAlpha();
     }
 
     public void SetFill(float fraction)
@@ -48,6 +94,7 @@ public sealed class HealthbarBehavior : Component, IUpdatable, ILateUpdatable
         var target = IsShown ? 1f : 0f;
         if (Alpha == target) return;
         Alpha = Mathf.MoveTowards(Alpha, target, World.Time.DeltaTime / FADE_DURATION);
+        ApplyAlpha();
     }
 
     public void LateUpdate()

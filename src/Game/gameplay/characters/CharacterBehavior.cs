@@ -223,7 +223,7 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
 
     public void AddHealth(StatModifier modifier)
     {
-        if (healthBehavior is null) return;
+        if (healthBehavior is null || isDead) return;
         var value = modifier.ApplyValue(healthBehavior.CurrentHealth);
         if (!float.IsFinite(value)) value = 0f;
         healthBehavior.SetHealth(Math.Clamp(value, 0f, healthBehavior.MaxHealth));
@@ -274,7 +274,7 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
     public void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        if (obj.Layer == GameLayers.LEVEL_TARGET)
+        if (obj.Layer == ModelLayers.ENEMY || obj.Layer == ModelLayers.OBSTACLE)
         {
             var obstacle = obj.GetComponentInParent<ICharacterObstacle>();
             if (obstacle is not null)
@@ -295,7 +295,7 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
                 TakeDamage(enemyHealth, Transform.Position);
             }
         }
-        else if (obj.Layer == GameLayers.FINISH && obj.GetComponentInParent<FirstStageFinishBehavior>() is not null)
+        else if (obj.Layer == ModelLayers.FINISH && obj.GetComponentInParent<FirstStageFinishBehavior>() is not null)
         {
             LevelController.ReachedSecondStage();
         }

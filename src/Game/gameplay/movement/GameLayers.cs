@@ -1,25 +1,19 @@
 namespace Corvel;
 
-/// <summary>The game's physics layers, by index and by name.</summary>
+/// <summary>The names of the physics layers the level models use.</summary>
 public static class GameLayers
 {
-    public const int DEFAULT = 0;
-    public const int PLAYER = 8;
-    public const int LEVEL_TARGET = 9;
-    public const int OBSTACLE = 10;
-    public const int BULLET = 11;
-    public const int DETECTOR = 12;
-    public const int FINISH = 13;
-
     private static readonly Dictionary<string, int> names = new(StringComparer.Ordinal)
     {
-        ["Default"] = DEFAULT,
-        ["Player"] = PLAYER,
-        ["Target"] = LEVEL_TARGET,
-        ["Obstacle"] = OBSTACLE,
-        ["Bullet"] = BULLET,
-        ["Detector"] = DETECTOR,
-        ["Finish"] = FINISH,
+        ["Default"] = 0,
+        ["Player"] = ModelLayers.CHARACTER,
+        ["Enemy"] = ModelLayers.ENEMY,
+        ["Obstacle"] = ModelLayers.OBSTACLE,
+        ["Gate"] = ModelLayers.GATE,
+        ["Booster"] = ModelLayers.BOOSTER,
+        ["Finish"] = ModelLayers.FINISH,
+        ["Bullet"] = ModelLayers.BULLET,
+        ["Drop"] = ModelLayers.DROP,
     };
 
     /// <summary>The index of a named layer, or -1.</summary>

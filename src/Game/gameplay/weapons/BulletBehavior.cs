@@ -95,7 +95,6 @@ public sealed class BulletBehavior : Component, IUpdatable, ITriggerReceiver
             var otherBullet = obj.GetComponent<BulletBehavior>();
             if (otherBullet is not null && otherBullet.isPlayerShooting != isPlayerShooting)
             {
-                ParticlesController.PlayParticle(HIT_PARTICLE_NAME, Transform.Position);
                 SelfDestroy();
             }
         }
