@@ -16,5 +16,6 @@ public static class LevelModels
         RoadModels.Register(library);
         SceneryModels.Register(library);
         BonusStageModels.Register(library);
+        DropModels.Register(library);
     }
 }
