@@ -86,14 +86,23 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
         var skins = LevelController.SkinsManager;
         if (gunId is null || skins is null) return;
         var gun = skins.GetGun(gunId);
-        if (gun is null) return;
+        if (gun is not null) MountGun(gun);
+    }
+
+    /// <summary>Mounts a gun handed out by the catalogue under the gun holder, at its placement for this character.</summary>
+    public virtual void MountGun(GunBehavior gun)
+    {
+        if (GunBehavior is not null && GunBehavior != gun) ReturnGun();
         gunHomeParent = gun.Transform.Parent;
         gun.Transform.SetParent(GunHolder, worldPositionStays: false);
-        Corvel.WeaponPlacementData.PlaceWeapon(weaponPlacementData, gun.GunData?.id ?? gunId, gun.Transform);
+        Corvel.WeaponPlacementData.PlaceWeapon(weaponPlacementData, gun.GunData?.id ?? "", gun.Transform);
         GunBehavior = gun;
         FireRate = gun.GunData?.fireRateMultiplier ?? 1f;
+        OnGunMounted();
         Player?.RecalculateStatsForCharacter(this);
     }
+
+    protected virtual void OnGunMounted() { }
 
     public void ReinitGun()
     {

@@ -33,11 +33,7 @@ public class HumanoidCharacterBehavior : CharacterBehavior
         characterGraphicsBehavior?.Init();
     }
 
-    public override void LoadGun()
-    {
-        base.LoadGun();
-        characterGraphicsBehavior?.SetShootingPose(GunBehavior?.GunData);
-    }
+    protected override void OnGunMounted() => characterGraphicsBehavior?.SetShootingPose(GunBehavior?.GunData);
 
     public override void EnableMovingAnimation() => characterGraphicsBehavior?.SetMovementSpeed(1f);
 

@@ -19,7 +19,7 @@ public sealed class GunBehavior : Component
 
     private PoolGeneric<BulletBehavior>? bulletPool;
 
-    public GunData? GunData { get; private set; }
+    public GunData? GunData { get; set; }
 
     public float BulletRange { get; private set; } = 10f;
 
