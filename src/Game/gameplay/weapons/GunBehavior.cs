@@ -23,7 +23,11 @@ public sealed class GunBehavior : Component
 
     public float BulletRange { get; private set; } = 10f;
 
-    protected override void OnCreated() => EnsurePool();
+    protected override void OnCreated()
+    {
+        bulletTemplate ??= World.Templates.Find(BulletModels.BULLET);
+        EnsurePool();
+    }
 
     private void EnsurePool()
     {
