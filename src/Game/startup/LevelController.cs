@@ -22,6 +22,7 @@ public sealed class LevelController : Component
 
     private LevelSpawner? levelSpawner;
     private SkinsManager? skinsManager;
+    private bool poolsDestroyed;
 
     public static LevelsDatabase? Database => instance?.database;
 
@@ -78,6 +79,12 @@ public sealed class LevelController : Component
         if (levelId >= n)
             levelId = GameController.RandomizeLevelsAfterReachingLast ? self.World.Random.Range(0, n) : n - 1;
         if (levelId < 0) levelId = 0; // there is no level before the first
+        if (self.poolsDestroyed && self.skinsManager is not null)
+        {
+            // The pools went with the last destroyed level; they are built again for this one.
+            self.skinsManager.Init(db);
+            self.poolsDestroyed = false;
+        }
         var level = db.levels[levelId];
         levelData = level;
         LoadedLevelIndex = levelId;
@@ -152,7 +159,11 @@ public sealed class LevelController : Component
         var self = instance;
         if (self is null) return;
         self.levelSpawner?.Clear();
-        self.skinsManager?.Unload();
+        if (self.skinsManager is not null)
+        {
+            self.skinsManager.Unload();
+            self.poolsDestroyed = true;
+        }
         if (self.playerBehavior is not null && !self.playerBehavior.IsDestroyed) self.playerBehavior.Clear();
         levelLoaded = false;
     }
