@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.UI;
@@ -78,6 +79,9 @@ public sealed class World
     public PreferenceStore Prefs { get; }
 
     public Content.ContentLoader Content { get; }
+
+    /// <summary>Cameras and lights, for the presenter and for game code that needs the main camera.</summary>
+    public GraphicsState Graphics { get; } = new();
 
     /// <summary>Runs at the very end of each frame, after destruction and scene switches (the host's hook).</summary>
     public event Action? FrameEnded;
