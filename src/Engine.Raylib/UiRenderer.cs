@@ -270,7 +270,9 @@ public sealed class UiRenderer : IDisposable
                 if (g.Codepoint < 0)
                 {
                     if (outline > 0f) continue;
-                    var spriteColor = g.Color is { } sc ? ToRaylib((sc * text.Tint) with { A = sc.A * text.Color.A * text.Tint.A * group }) : baseColor;
+                    // Inline sprites keep their own colours unless a colour tag tints them.
+                    var spriteTint = g.Color ?? EColor.White;
+                    var spriteColor = ToRaylib((spriteTint * text.Tint) with { A = spriteTint.A * text.Color.A * text.Tint.A * group });
                     var s = g.Size * 0.92f;
                     SpriteLibrary.Draw(g.Sprite, new Rectangle(x + (g.Size - s) * 0.5f, y + g.Size * 0.06f, s, s), spriteColor, preserveAspect: true);
                     continue;
