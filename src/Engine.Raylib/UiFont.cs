@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -8,7 +9,7 @@ namespace Engine.Raylib;
 /// A TrueType font loaded once at a large size into a filtered atlas (so that it scales down crisply), or
 /// raylib's built-in font when none can be loaded. Owns and unloads the atlas. Needs the window's GL context.
 /// </summary>
-public sealed unsafe class UiFont : IDisposable
+public sealed unsafe class UiFont : IGlyphMeasure, IDisposable
 {
     /// <summary>Pixel size the atlas is rasterised at.</summary>
     public const int AtlasSize = 96;

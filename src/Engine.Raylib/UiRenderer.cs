@@ -21,8 +21,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly UiFont font;
     private readonly List<Canvas> canvases = new();
-    private readonly List<Glyph> glyphs = new();
-    private readonly List<Line> lines = new();
+    private readonly TextLayout layout = new();
     private float realtime;
     private bool disposed;
 
@@ -115,27 +114,14 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text, in UiBox box, float alpha)
     {
-        var runs = text.Runs;
         var baseColor = text.DrawColor(alpha);
-        if (baseColor.A <= 0f || (runs.Count == 0 && !text.ShowsCaret)) return;
+        if (baseColor.A <= 0f || (text.Runs.Count == 0 && !text.ShowsCaret)) return;
 
         var rect = box.Begin();
-        var scale = box.ScaleY;
-        var sizeFactor = 1f;
-        var height = Layout(text, scale, sizeFactor, rect.Width);
-        if (text.AutoSize && text.FontSize > 0f)
-        {
-            var minFactor = Math.Min(1f, Math.Max(0.05f, text.MinFontSize / text.FontSize));
-            for (var attempt = 0; attempt < 24 && sizeFactor > minFactor && (height > rect.Height + 0.5f || Widest() > rect.Width + 0.5f); attempt++)
-            {
-                sizeFactor = Math.Max(minFactor, sizeFactor * 0.92f);
-                height = Layout(text, scale, sizeFactor, rect.Width);
-            }
-        }
-
-        var top = rect.Y + (rect.Height - height) * text.Alignment.VerticalFromTop();
+        layout.Build(text, font, box.ScaleY, rect.Width, rect.Height);
+        var top = rect.Y + (rect.Height - layout.Height) * text.Alignment.VerticalFromTop();
         var horizontal = text.Alignment.Horizontal();
-        var outline = text.OutlineWidth * scale * sizeFactor;
+        var outline = text.OutlineWidth * box.ScaleY * layout.SizeFactor;
         if (outline > 0.25f)
         {
             var outlineColor = ToRaylib((text.OutlineColor * text.Tint) with { A = text.OutlineColor.A * text.Tint.A * alpha });
@@ -143,119 +129,14 @@ public sealed class UiRenderer : IDisposable
         }
         DrawGlyphs(text, rect, top, horizontal, 0f, default, alpha);
 
-        if (text.ShowsCaret && realtime * 2f % 2f < 1f) DrawCaret(text, rect, top, horizontal, scale * sizeFactor, ToRaylib(baseColor));
+        if (text.ShowsCaret && realtime * 2f % 2f < 1f) DrawCaret(text, rect, top, horizontal, box.ScaleY * layout.SizeFactor, ToRaylib(baseColor));
         box.End();
-    }
-
-    /// <summary>Breaks the runs into positioned glyphs and lines; returns the total height in pixels.</summary>
-    private float Layout(Text text, float scale, float sizeFactor, float wrapWidth)
-    {
-        glyphs.Clear();
-        lines.Clear();
-        var value = text.Value;
-        var runs = text.Runs;
-        var spacing = text.CharacterSpacing * scale * sizeFactor;
-        var wrap = text.WordWrap && wrapWidth > 0f;
-        var lineStart = 0;
-        var x = 0f;
-
-        for (var r = 0; r < runs.Count; r++)
-        {
-            var run = runs[r];
-            var size = run.EffectiveSize(text.FontSize) * scale * sizeFactor;
-            EColor? color = run.Color;
-            if (run.Kind == TextRunKind.Sprite)
-            {
-                var advance = size + spacing;
-                if (wrap && x + size > wrapWidth && glyphs.Count > lineStart) BreakLine(ref lineStart, ref x, text, scale, sizeFactor);
-                glyphs.Add(new Glyph(-1, run.SpriteName, x, advance, size, color));
-                x += advance;
-                continue;
-            }
-            var end = run.Start + run.Length;
-            for (var i = run.Start; i < end; i++)
-            {
-                var ch = value[i];
-                if (ch == '\n')
-                {
-                    EndLine(lineStart, glyphs.Count, text, scale, sizeFactor);
-                    lineStart = glyphs.Count;
-                    x = 0f;
-                    continue;
-                }
-                if (ch == '\r') continue;
-                int cp = ch;
-                if (char.IsHighSurrogate(ch) && i + 1 < end && char.IsLowSurrogate(value[i + 1]))
-                {
-                    cp = char.ConvertToUtf32(ch, value[i + 1]);
-                    i++;
-                }
-                var advance = font.Advance(cp, size) + spacing;
-                if (wrap && cp != ' ' && x + advance - spacing > wrapWidth && glyphs.Count > lineStart) BreakLine(ref lineStart, ref x, text, scale, sizeFactor);
-                glyphs.Add(new Glyph(cp, null, x, advance, size, color));
-                x += advance;
-            }
-        }
-        EndLine(lineStart, glyphs.Count, text, scale, sizeFactor);
-
-        var total = 0f;
-        for (var i = 0; i < lines.Count; i++) total += lines[i].Height;
-        return total;
-    }
-
-    /// <summary>Ends the current line at its last space (or before the glyph about to be added) and carries the rest over.</summary>
-    private void BreakLine(ref int lineStart, ref float x, Text text, float scale, float sizeFactor)
-    {
-        var breakAt = -1;
-        for (var i = glyphs.Count - 1; i > lineStart; i--)
-        {
-            if (glyphs[i].Codepoint == ' ')
-            {
-                breakAt = i;
-                break;
-            }
-        }
-        if (breakAt < 0)
-        {
-            EndLine(lineStart, glyphs.Count, text, scale, sizeFactor);
-            lineStart = glyphs.Count;
-            x = 0f;
-            return;
-        }
-        EndLine(lineStart, breakAt, text, scale, sizeFactor);
-        lineStart = breakAt + 1;
-        var shift = lineStart < glyphs.Count ? glyphs[lineStart].X : 0f;
-        for (var i = lineStart; i < glyphs.Count; i++)
-        {
-            var g = glyphs[i];
-            glyphs[i] = g with { X = g.X - shift };
-        }
-        x = glyphs.Count > lineStart ? glyphs[^1].X + glyphs[^1].Advance : 0f;
-    }
-
-    private void EndLine(int start, int end, Text text, float scale, float sizeFactor)
-    {
-        var maxSize = 0f;
-        var width = 0f;
-        for (var i = start; i < end; i++)
-        {
-            var g = glyphs[i];
-            maxSize = Math.Max(maxSize, g.Size);
-            if (g.Codepoint != ' ') width = g.X + g.Advance;
-        }
-        if (maxSize <= 0f) maxSize = text.FontSize * scale * sizeFactor;
-        lines.Add(new Line(start, end, width, maxSize, maxSize * text.LineSpacing));
-    }
-
-    private float Widest()
-    {
-        var widest = 0f;
-        for (var i = 0; i < lines.Count; i++) widest = Math.Max(widest, lines[i].Width);
-        return widest;
     }
 
     private void DrawGlyphs(Text text, Rectangle rect, float top, float horizontal, float outline, RColor outlineColor, float group)
     {
+        var lines = layout.Lines;
+        var glyphs = layout.Glyphs;
         var lineTop = top;
         var baseColor = ToRaylib(text.DrawColor(group));
         for (var l = 0; l < lines.Count; l++)
@@ -267,7 +148,7 @@ public sealed class UiRenderer : IDisposable
                 var g = glyphs[i];
                 var y = lineTop + (line.MaxSize - g.Size) * BaselineShare;
                 var x = left + g.X;
-                if (g.Codepoint < 0)
+                if (g.IsSprite)
                 {
                     if (outline > 0f) continue;
                     // Inline sprites keep their own colours unless a colour tag tints them.
@@ -301,8 +182,9 @@ public sealed class UiRenderer : IDisposable
     private void DrawCaret(Text text, Rectangle rect, float top, float horizontal, float pixelsPerUnit, RColor color)
     {
         var size = text.FontSize * pixelsPerUnit;
+        var lines = layout.Lines;
         float x, y;
-        if (lines.Count == 0 || glyphs.Count == 0)
+        if (lines.Count == 0 || layout.Glyphs.Count == 0)
         {
             x = rect.X + rect.Width * horizontal;
             y = rect.Y + (rect.Height - size) * text.Alignment.VerticalFromTop();
@@ -310,10 +192,8 @@ public sealed class UiRenderer : IDisposable
         else
         {
             var last = lines[^1];
-            var lineTop = top;
-            for (var i = 0; i < lines.Count - 1; i++) lineTop += lines[i].Height;
             x = rect.X + (rect.Width - last.Width) * horizontal + last.Width;
-            y = lineTop + (last.MaxSize - size) * BaselineShare;
+            y = top + layout.LineTop(lines.Count - 1) + (last.MaxSize - size) * BaselineShare;
         }
         Rl.DrawRectangleRec(new Rectangle(x + size * 0.04f, y + size * 0.1f, Math.Max(2f, size * 0.07f), size * 0.85f), color);
     }
@@ -323,7 +203,4 @@ public sealed class UiRenderer : IDisposable
     private static RColor ToRaylib(EColor c) =>
         new((byte)(Mathf.Clamp01(c.R) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.G) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.B) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.A) * 255f + 0.5f));
 
-    private readonly record struct Glyph(int Codepoint, string? Sprite, float X, float Advance, float Size, EColor? Color);
-
-    private readonly record struct Line(int Start, int End, float Width, float MaxSize, float Height);
 }
