@@ -132,6 +132,26 @@ public sealed class SynthesizerTests
     }
 
     [Fact]
+    public void Loading_a_sound_set_logs_each_fault_and_a_missing_file()
+    {
+        var content = Directory.CreateTempSubdirectory();
+        Directory.CreateDirectory(Path.Combine(content.FullName, "audio"));
+        File.WriteAllText(Path.Combine(content.FullName, "audio", "Clips.json"), """{ "ok": { "duration": 0.1, "layers": [ {} ] }, "bad": { "tracks": [ { "notes": "Q1" } ] } }""");
+        var world = new World(new WorldOptions { DataDirectory = content.FullName, ContentDirectory = content.FullName });
+        var log = new Engine.Diagnostics.CapturingLogSink();
+        world.Log.AddSink(log);
+
+        var clips = SynthLibrary.Load(world);
+        Assert.Equal(["ok"], clips.Keys);
+        var error = Assert.Single(log.Errors);
+        Assert.StartsWith("[Synth]: audio/Clips.json: Sound \"bad\": Track 1: \"Q1\"", error, StringComparison.Ordinal);
+
+        log.Clear();
+        Assert.Empty(SynthLibrary.Load(world, "audio/Missing.json"));
+        Assert.Equal(["[Synth]: The sound list \"audio/Missing.json\" is missing."], log.Errors);
+    }
+
+    [Fact]
     public void The_game_sound_set_renders_every_sound_it_needs_distinctly()
     {
         var path = Path.Combine(Engine.Content.ContentLoader.DefaultRoot(), "audio", "Clips.json");
