@@ -14,7 +14,7 @@ public sealed class TargetFamilyTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Theory]
-    // first part 0.2 s to 2 (linear), second part 0.2 s to 1 (linear), from a start scale of 1
+    // 0.2 s up to 2, then 0.2 s back to 1 (both linear), from a start scale of 1
     [InlineData(1, 1.5f)]
     [InlineData(2, 2f)]
     [InlineData(3, 1.5f)]
