@@ -1,9 +1,9 @@
 namespace Corvel;
 
 /// <summary>
-/// The 32-bit hash that identifies a save record (and a custom easing) by its name: two djb-style
-/// accumulators over alternating UTF-16 code units, stopping at the end or at the first zero unit.
-/// Stable across processes and platforms, unlike string.GetHashCode.
+/// The 32-bit hash that identifies a save record, a pool or a custom easing by its name: two djb-style
+/// accumulators over alternating UTF-16 code units, stopping at the end or at the first zero unit, with
+/// 32-bit wrap-around. Stable across processes and platforms, unlike string.GetHashCode.
 /// </summary>
 public static class SaveNameHash
 {
@@ -24,7 +24,7 @@ public static class SaveNameHash
                 if (second == 0) break;
                 h2 = (h2 * 33) ^ second;
             }
-            return h1 + h2 * 1566083941;
+            return h1 + (h2 * 1566083941);
         }
     }
 }

@@ -1,0 +1,19 @@
+using Engine;
+
+namespace Corvel;
+
+/// <summary>A pool of instances of one template, registered in <see cref="PoolManager"/> under its name.</summary>
+public interface IPool
+{
+    string Name { get; }
+
+    void Init();
+
+    SceneObject? GetPooledObject();
+
+    void CreatePoolObjects(int count);
+
+    void ReturnToPoolEverything(bool resetParent);
+
+    void Clear();
+}

@@ -1,0 +1,97 @@
+using Brisko.NorvikSdk;
+
+namespace Corvel;
+
+/// <summary>The root record of the save file.</summary>
+public class GlobalSave
+{
+    private static long captureCounter;
+
+    internal SavedDataContainer[]? saveObjects;
+    internal List<SavedDataContainer> saveObjectsList = new();
+    internal float gameTime;
+    internal DateTime lastExitTime;
+    internal float lastFlushTime;
+
+    /// <summary>Current clock value as last given to the store, in seconds.</summary>
+    public float Time { get; set; }
+
+    /// <summary>Accumulated playing time, including the time since the last capture.</summary>
+    public float GameTime => gameTime + (Time - lastFlushTime);
+
+    public DateTime LastExitTime => lastExitTime;
+
+    public IReadOnlyList<SavedDataContainer> SaveObjectsList => saveObjectsList;
+
+    /// <summary>The containers as of the last capture; null when the store was never captured.</summary>
+    public IReadOnlyList<SavedDataContainer>? SaveObjects => saveObjects;
+
+    /// <summary>Orders captures, so that a write of an older capture never replaces a newer file.</summary>
+    internal long CaptureSequence { get; private set; }
+
+    public void Init(float time)
+    {
+        saveObjectsList = saveObjects is null ? new List<SavedDataContainer>() : new List<SavedDataContainer>(saveObjects);
+        for (var i = 0; i < saveObjectsList.Count; i++) saveObjectsList[i].Restored = false;
+        lastFlushTime = time;
+        Time = time;
+    }
+
+    /// <summary>Captures every live record into its stored text.</summary>
+    public void Flush(bool updateLastExitTime)
+    {
+        var list = saveObjectsList;
+        var array = new SavedDataContainer[list.Count];
+        list.CopyTo(array);
+        for (var i = 0; i < array.Length; i++) array[i].Flush();
+        saveObjects = array;
+        gameTime += Time - lastFlushTime;
+        lastFlushTime = Time;
+        if (updateLastExitTime) lastExitTime = SaveClock.LocalNow;
+        CaptureSequence = Interlocked.Increment(ref captureCounter);
+        NorvikSdkCloudBridge.MarkCloudDirtyFromLocalSave();
+    }
+
+    internal SavedDataContainer? Find(int hash)
+    {
+        var list = saveObjectsList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Hash == hash) return list[i];
+        }
+        return null;
+    }
+
+    internal void Add(SavedDataContainer container) => saveObjectsList.Add(container);
+
+    /// <summary>
+    /// A detached copy of the last capture for a write on another thread: the main thread may go on adding
+    /// records and restoring containers while the copy is written.
+    /// </summary>
+    internal GlobalSave Snapshot()
+    {
+        var source = saveObjects ?? [];
+        var copy = new SavedDataContainer[source.Length];
+        for (var i = 0; i < source.Length; i++) copy[i] = source[i].Snapshot();
+        return new GlobalSave
+        {
+            saveObjects = copy,
+            saveObjectsList = new List<SavedDataContainer>(copy),
+            gameTime = gameTime,
+            lastExitTime = lastExitTime,
+            lastFlushTime = lastFlushTime,
+            Time = Time,
+            CaptureSequence = CaptureSequence,
+        };
+    }
+
+    /// <summary>A root record read from a file (the working list is rebuilt by <see cref="Init"/>).</summary>
+    internal static GlobalSave FromFile(SavedDataContainer[]? containers, float gameTime, DateTime lastExitTime, float lastFlushTime, float time) => new()
+    {
+        saveObjects = containers,
+        gameTime = gameTime,
+        lastExitTime = lastExitTime,
+        lastFlushTime = lastFlushTime,
+        Time = time,
+    };
+}

@@ -1,0 +1,279 @@
+using Engine;
+using Engine.Diagnostics;
+
+namespace Corvel;
+
+/// <summary>
+/// The local save store: one live record per unique name, captured into the file "save" when a save is due
+/// and restored lazily from it on the next run. All operations are for the main thread; only the file write
+/// of a threaded save runs elsewhere.
+/// </summary>
+public static class SaveController
+{
+    public const string SAVE_FILE_NAME = "save";
+    public const string CALLBACK_OBJECT_NAME = "[SAVE CALLBACK RECIEVER]";
+
+    private static readonly object WritersGate = new();
+    private static readonly List<Thread> Writers = new();
+
+    private static World? world;
+    private static GlobalSave? globalSave;
+    private static bool isSaveLoaded;
+    private static bool isSaveRequired;
+    private static KernoCallbackReciever? callbackReciever;
+
+    public static event Action? OnSaveLoaded;
+
+    public static bool IsSaveLoaded => isSaveLoaded;
+
+    /// <summary>Whether some owner marked a change since the last save.</summary>
+    public static bool IsSaveRequired => isSaveRequired;
+
+    public static float GameTime => globalSave?.GameTime ?? 0f;
+
+    public static DateTime LastExitTime => globalSave?.LastExitTime ?? default;
+
+    /// <summary>Initialises the store in the world of the live initializer.</summary>
+    public static void Init(float autoSaveDelay, bool clearSave = false, float overrideTime = -1)
+    {
+        var host = Initializer.HostObject;
+        if (host is null)
+        {
+            LogError("[Save Controller]: There is no initializer to start the save store in.");
+            return;
+        }
+        Init(host.World, autoSaveDelay, clearSave, overrideTime);
+    }
+
+    public static void Init(World world, float autoSaveDelay, bool clearSave = false, float overrideTime = -1)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SaveController.world = world;
+        Serializer.Init(world.DataDirectory);
+        var reciever = EnsureCallbackReciever(world);
+
+        // overrideTime is -1 when the engine clock is to be used.
+        var time = overrideTime == -1f ? world.Time.Time : overrideTime;
+
+        if (clearSave)
+        {
+            var save = new GlobalSave();
+            save.Init(time);
+            globalSave = save;
+            LogInfo("[Save Controller]: Created clear save!");
+            isSaveLoaded = true;
+        }
+        else if (!isSaveLoaded)
+        {
+            var save = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
+            save.Init(time);
+            globalSave = save;
+            LogInfo("[Save Controller]: Save is loaded!");
+            isSaveLoaded = true;
+            RaiseSaveLoaded();
+        }
+
+        reciever.StartAutoSave(autoSaveDelay);
+    }
+
+    public static T? GetSaveObject<T>(string uniqueName) where T : class, ISaveObject, new() =>
+        GetSaveObject<T>(SaveNameHash.Hash(uniqueName));
+
+    /// <summary>
+    /// The live record under <paramref name="hash"/>: restored from the file on its first request, created with
+    /// default values when the name was never stored. Null (with an error) while the store is not loaded.
+    /// </summary>
+    public static T? GetSaveObject<T>(int hash) where T : class, ISaveObject, new()
+    {
+        var save = globalSave;
+        if (!isSaveLoaded || save is null)
+        {
+            LogError("Save controller has not been initialized");
+            return null;
+        }
+        var container = save.Find(hash);
+        if (container is null)
+        {
+            var created = new T();
+            save.Add(new SavedDataContainer(hash, created));
+            return created;
+        }
+        if (!container.Restored || container.SaveObject is null) return container.Restore<T>();
+        if (container.SaveObject is T typed) return typed;
+        throw new InvalidCastException($"The save record {hash} is a {container.SaveObject.GetType().Name}, not a {typeof(T).Name}.");
+    }
+
+    public static void MarkAsSaveIsRequired() => isSaveRequired = true;
+
+    /// <summary>Captures and writes the store: only when forced or marked; threaded when asked and supported.</summary>
+    public static void Save(bool forceSave = false, bool useThreads = true)
+    {
+        if (!forceSave && !isSaveRequired) return;
+        var save = globalSave;
+        if (save is null) return;
+
+        save.Flush(updateLastExitTime: true);
+        var wrapper = BaseSaveWrapper.ActiveWrapper;
+        if (useThreads && wrapper.UseThreads()) StartWriter(wrapper, save.Snapshot(), SAVE_FILE_NAME);
+        else wrapper.Save(save, SAVE_FILE_NAME);
+
+        LogInfo("[Save Controller]: Game is saved!");
+        isSaveRequired = false;
+    }
+
+    /// <summary>Captures the given root record (keeping its exit time) and writes it to "save" at once.</summary>
+    public static void SaveCustom(GlobalSave globalSave)
+    {
+        ArgumentNullException.ThrowIfNull(globalSave);
+        globalSave.Flush(updateLastExitTime: false);
+        BaseSaveWrapper.ActiveWrapper.Save(globalSave, SAVE_FILE_NAME);
+    }
+
+    /// <summary>Captures the live store (keeping its exit time) and writes it to the given file at once.</summary>
+    public static void PresetsSave(string fullFileName)
+    {
+        var save = globalSave;
+        if (save is null)
+        {
+            LogError("Save controller has not been initialized");
+            return;
+        }
+        save.Flush(updateLastExitTime: false);
+        BaseSaveWrapper.ActiveWrapper.Save(save, fullFileName);
+    }
+
+    /// <summary>A fresh root record read from the file; the live store is not changed.</summary>
+    public static GlobalSave GetGlobalSave()
+    {
+        var save = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
+        save.Init(world?.Time.Time ?? 0f);
+        return save;
+    }
+
+    /// <summary>Deletes the file; the live records stay. A failure reaches the caller.</summary>
+    public static void DeleteSaveFile() => BaseSaveWrapper.ActiveWrapper.Delete(SAVE_FILE_NAME);
+
+    /// <summary>Forgets the live records without touching the file; requests fail until the next <see cref="Init(World, float, bool, float)"/>.</summary>
+    public static void DiscardRuntimeState()
+    {
+        globalSave = null;
+        isSaveLoaded = false;
+        isSaveRequired = false;
+    }
+
+    public static void UnloadStatic()
+    {
+        DiscardRuntimeState();
+        OnSaveLoaded = null;
+    }
+
+    public static void UpdateTime(float time)
+    {
+        if (globalSave is { } save) save.Time = time;
+    }
+
+    public static void Info()
+    {
+        var save = globalSave;
+        if (save is null) return;
+        var list = save.SaveObjectsList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var container = list[i];
+            LogInfo("Hash: " + container.Hash);
+            LogInfo("Save Object: " + (container.SaveObject is { } record ? SaveJson.ToJson(record) : ""));
+        }
+    }
+
+    /// <summary>Waits for the background writes started so far (at quit, and in tests).</summary>
+    public static bool WaitForWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Thread? next;
+            lock (WritersGate) next = Writers.Count > 0 ? Writers[0] : null;
+            if (next is null) return true;
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !next.Join(left)) return false;
+            lock (WritersGate) Writers.Remove(next);
+        }
+    }
+
+    /// <summary>The live root record (for the cloud snapshot and for tests).</summary>
+    internal static GlobalSave? LiveGlobalSave => globalSave;
+
+    internal static KernoCallbackReciever? CallbackReciever => callbackReciever;
+
+    /// <summary>Everything static back to program start: for tests and a full framework unload.</summary>
+    internal static void ResetStatics()
+    {
+        WaitForWrites(TimeSpan.FromSeconds(10));
+        UnloadStatic();
+        if (callbackReciever is { IsDestroyed: false } r) r.SceneObject.Destroy();
+        callbackReciever = null;
+        world = null;
+        Serializer.Reset();
+        BaseSaveWrapper.Reset();
+        SaveClock.Reset();
+    }
+
+    internal static void LogInfo(string message) => Write(LogLevel.Info, message);
+
+    internal static void LogWarning(string message) => Write(LogLevel.Warning, message);
+
+    internal static void LogError(string message) => Write(LogLevel.Error, message);
+
+    private static void Write(LogLevel level, string message)
+    {
+        var log = world?.Log ?? Initializer.HostObject?.World.Log;
+        if (log is not null) log.Write(level, message);
+        else Console.Error.WriteLine(message);
+    }
+
+    private static void RaiseSaveLoaded()
+    {
+        var handlers = OnSaveLoaded;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { LogError(e.ToString()); }
+        }
+    }
+
+    private static KernoCallbackReciever EnsureCallbackReciever(World world)
+    {
+        if (callbackReciever is { IsDestroyed: false } existing && existing.World == world) return existing;
+        var host = new SceneObject(world, CALLBACK_OBJECT_NAME);
+        host.DontDestroyOnLoad();
+        callbackReciever = host.AddComponent<KernoCallbackReciever>();
+        return callbackReciever;
+    }
+
+    private static void StartWriter(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                wrapper.Save(snapshot, fileName);
+            }
+            catch (Exception e)
+            {
+                LogError("[Save Controller]: The save file could not be written: " + e.Message);
+            }
+            finally
+            {
+                lock (WritersGate) Writers.Remove(Thread.CurrentThread);
+            }
+        })
+        {
+            // A foreground thread: the process does not end before the write is on disk.
+            IsBackground = false,
+            Name = "Save writer",
+        };
+        lock (WritersGate) Writers.Add(thread);
+        thread.Start();
+    }
+}
