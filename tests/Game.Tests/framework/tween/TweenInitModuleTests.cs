@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Corvel;
 using Engine;
 using Engine.Diagnostics;
@@ -8,6 +9,8 @@ namespace Game.Tests.Framework.Tweens;
 [Collection(TweenCollection.NAME)]
 public sealed class TweenInitModuleTests : IDisposable
 {
+    private static readonly JsonSerializerOptions ModuleJson = new() { IncludeFields = true };
+
     private readonly World world;
     private readonly CapturingLogSink log = new();
 
@@ -51,6 +54,22 @@ public sealed class TweenInitModuleTests : IDisposable
         Tween.DelayedCall(0.05f, () => fired = true);
         world.Frame(0.1);
         Assert.True(fired);
+    }
+
+    [Fact]
+    public void Settings_read_from_the_module_list_carry_inline_easings_and_capacities()
+    {
+        const string json = """
+            { "tweensFrameCount": 12, "tweensLateFrameCount": 5,
+              "customEasingFunctions": [ { "name": "Drop", "totalEasingTime": 1, "easingCurve": [ { "time": 0, "value": 1 }, { "time": 1, "value": 0 } ] } ] }
+            """;
+        var module = JsonSerializer.Deserialize<TweenInitModule>(json, ModuleJson)!;
+        Assert.Equal(30, module.tweensPhysicsStepCount);
+        module.CreateComponent();
+
+        Assert.Equal([12, 30, 5], Tween.instance!.Holders.Select(h => h.Capacity));
+        Assert.Equal(0.5f, Ease.GetCustomEasingFunction("Drop").Interpolate(0.5f), 5);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
