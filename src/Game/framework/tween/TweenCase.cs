@@ -12,6 +12,9 @@ public abstract class TweenCase
     /// <summary>A callback run once progress reaches <see cref="T"/>.</summary>
     public readonly record struct CallbackData(float T, Action Callback);
 
+    /// <summary>Progress this close to 1 counts as complete.</summary>
+    public const float COMPLETION_TOLERANCE = 1e-5f;
+
     public int ActiveID = -1;
     public bool IsActive;
 
@@ -173,7 +176,8 @@ public abstract class TweenCase
         // A zero-length case completes on its first pass (dt / 0 would be NaN when dt is 0 too).
         var step = duration > 0f ? deltaTime / duration : 1f;
         state += step < 1f ? step : 1f;
-        if (state >= 1f)
+        // Progress sums single-precision steps: 3 × (0.1 / 0.3) lands an ulp short of 1, which would add a frame.
+        if (state >= 1f - COMPLETION_TOLERANCE)
         {
             isCompleted = true;
             return;
