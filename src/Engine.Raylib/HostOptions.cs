@@ -33,6 +33,9 @@ public sealed class HostOptions
     /// <summary>Asked before every frame; true closes the window as if the user had.</summary>
     public Func<bool>? ShouldQuit { get; init; }
 
+    /// <summary>Start in borderless full screen (F11 toggles it).</summary>
+    public bool StartFullscreen { get; init; }
+
     /// <summary>Ask for a multisampled framebuffer (the window still opens if the driver has none).</summary>
     public bool Msaa { get; init; } = true;
 }

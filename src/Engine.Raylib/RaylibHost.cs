@@ -31,6 +31,7 @@ public static class RaylibHost
             return 1;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.StartFullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
         var input = new RaylibInput();
         var scene = new SceneRenderer();
