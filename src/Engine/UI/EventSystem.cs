@@ -89,7 +89,20 @@ public sealed class EventSystem
         if (!buttons.Contains(button)) buttons.Add(button);
     }
 
-    internal void Unregister(Button button) => buttons.Remove(button);
+    internal void Unregister(Button button)
+    {
+        buttons.Remove(button);
+        ForgetHover(button);
+    }
+
+    /// <summary>Forgets a receiver that stopped running, so that it gets a fresh enter when the pointer comes back.</summary>
+    internal void ForgetHover(Component receiver)
+    {
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].Hover == receiver) pointers[i].Hover = null;
+        }
+    }
 
     internal void Dispatch()
     {

@@ -114,4 +114,31 @@ public sealed class ButtonTests
         Assert.Equal(button.DisabledColor, image.Tint);
         Assert.Equal(Color.Red, image.Color);
     }
+
+    [Fact]
+    public void Hover_enters_and_exits_with_pointer_moves_and_ends_when_the_button_is_hidden()
+    {
+        var (ui, button, _) = Make();
+        ui.Element("label", button.SceneObject, Vector2.Zero, new Vector2(100f, 50f));
+
+        ui.Pointer(PointerPhase.Move, 270f, 480f); // over the label inside the button
+        ui.Frame();
+        Assert.True(button.IsHovered);
+
+        ui.Pointer(PointerPhase.Move, 270f, 180f); // over "elsewhere"
+        ui.Frame();
+        Assert.False(button.IsHovered);
+
+        ui.Pointer(PointerPhase.Move, 300f, 470f);
+        ui.Frame();
+        button.SceneObject.SetActive(false);
+        button.SceneObject.SetActive(true);
+        ui.Frame();
+        Assert.False(button.IsHovered);
+        Assert.Equal(button.NormalColor, button.GetComponent<Image>()!.Tint);
+
+        ui.Pointer(PointerPhase.Move, 301f, 470f);
+        ui.Frame();
+        Assert.True(button.IsHovered);
+    }
 }
