@@ -114,6 +114,7 @@ public sealed class EventSystem
         }
 
         DropStaleReceivers();
+        RefreshHoverAtRest();
         DeliverTypedCharacters();
         for (var i = 0; i < buttons.Count; i++) buttons[i].ApplyTint();
     }
@@ -191,6 +192,23 @@ public sealed class EventSystem
             if (s.Hover is not null && !Alive(s.Hover)) s.Hover = null;
         }
         if (Focused is not null && !Focused.IsInteractable) SetFocus(null);
+    }
+
+    /// <summary>The UI may change under a pointer that does not move: hover follows what is under it now.</summary>
+    private void RefreshHoverAtRest()
+    {
+        var ordered = false;
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            var s = pointers[i];
+            if (!s.HasPosition) continue;
+            if (!ordered)
+            {
+                GetCanvasesInDrawOrder(hitOrder);
+                ordered = true;
+            }
+            UpdateHover(s, RaycastSorted(s.Data.Position));
+        }
     }
 
     private void DeliverTypedCharacters()

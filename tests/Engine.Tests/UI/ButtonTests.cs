@@ -116,7 +116,7 @@ public sealed class ButtonTests
     }
 
     [Fact]
-    public void Hover_enters_and_exits_with_pointer_moves_and_ends_when_the_button_is_hidden()
+    public void Hover_enters_and_exits_with_pointer_moves_and_follows_the_ui_changing_under_a_resting_pointer()
     {
         var (ui, button, _) = Make();
         ui.Element("label", button.SceneObject, Vector2.Zero, new Vector2(100f, 50f));
@@ -132,13 +132,18 @@ public sealed class ButtonTests
         ui.Pointer(PointerPhase.Move, 300f, 470f);
         ui.Frame();
         button.SceneObject.SetActive(false);
-        button.SceneObject.SetActive(true);
         ui.Frame();
         Assert.False(button.IsHovered);
-        Assert.Equal(button.NormalColor, button.GetComponent<Image>()!.Tint);
+        Assert.Equal(Color.White, button.GetComponent<Image>()!.Tint);
 
-        ui.Pointer(PointerPhase.Move, 301f, 470f);
+        // Without moving, the pointer is over the button again once it shows, and off it once a cover opens.
+        button.SceneObject.SetActive(true);
         ui.Frame();
         Assert.True(button.IsHovered);
+        Assert.Equal(button.HighlightedColor, button.GetComponent<Image>()!.Tint);
+        var cover = ui.Canvas("cover", sortOrder: 1);
+        ui.Element("blocker", cover.SceneObject, Vector2.Zero, new Vector2(2000f, 4000f));
+        ui.Frame();
+        Assert.False(button.IsHovered);
     }
 }
