@@ -126,7 +126,7 @@ public sealed class TargetFamilyTests : IDisposable
         effect.WaitForEnd().OnComplete(() => ended = true);
         t.Frames(3);
         Assert.False(ended);
-        effect.Stop();
+        effect.Stop(ParticleStopBehavior.StopEmittingAndClear);
         t.Frames(1);
         Assert.True(ended);
     }
