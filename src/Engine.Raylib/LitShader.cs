@@ -29,6 +29,23 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -63,9 +80,15 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int baseColorLoc, emissionLoc, rimLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
     private bool disposed;
 
-    public LitShader()
+    /// <param name="instanced">Take each model matrix from the per-instance attribute (for DrawMeshInstanced).</param>
+    public LitShader(bool instanced = false)
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        if (instanced && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            // raylib feeds instance matrices to the attribute stored in the model-matrix slot.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = shader;
         baseColorLoc = Loc("baseColor");
