@@ -13,7 +13,7 @@ namespace Engine.Raylib;
 /// pass looks at the world with a right-handed view and mirrors the projection's X: positions stay in
 /// world coordinates (the camera given to the particle renderer too), and the mirrored winding is met by
 /// culling front faces while the pass runs.
-/// <para>Opaque parts that share mesh and looks (colour, emission, rim) are drawn together with
+/// <para>Opaque parts that share mesh and looks (colour, emission, rim, ramp) are drawn together with
 /// DrawMeshInstanced; the rest, capsules and see-through parts are one draw call each.</para>
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -24,6 +24,8 @@ internal sealed class SceneRenderer : IDisposable
     private const float RimOnBoost = 0.35f;
 
     private static readonly int RimOnId = EngineShader.PropertyToID("_RimOn");
+    private static readonly int RampMinId = EngineShader.PropertyToID("_RampMin");
+    private static readonly int RampMaxId = EngineShader.PropertyToID("_RampMax");
 
     private readonly MeshLibrary meshes = new();
     private const int MinInstanced = 4;
@@ -189,6 +191,15 @@ internal sealed class SceneRenderer : IDisposable
         var emission = material.HasColor(Engine.Rendering.Material.EmissionColorId) ? material.GetColor(Engine.Rendering.Material.EmissionColorId) : Engine.Color.Black;
         var rim = BaseRim;
         if (material.IsKeywordEnabled("RIM_ON")) rim += RimOnBoost * material.GetFloat(RimOnId);
+        var rampMin = Vector4.Zero;
+        var rampMax = Vector3.Zero;
+        if (material.HasColor(RampMinId) && material.HasColor(RampMaxId))
+        {
+            var lo = material.GetColor(RampMinId);
+            var hi = material.GetColor(RampMaxId);
+            rampMin = new Vector4(lo.R, lo.G, lo.B, 1f);
+            rampMax = new Vector3(hi.R, hi.G, hi.B);
+        }
 
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count++] = new DrawCall
@@ -198,6 +209,8 @@ internal sealed class SceneRenderer : IDisposable
             Color = new Vector4(color.R, color.G, color.B, Mathf.Clamp01(color.A)),
             Emission = new Vector3(emission.R, emission.G, emission.B),
             Rim = rim,
+            RampMin = rampMin,
+            RampMax = rampMax,
             Depth = Vector3.Dot(centre - viewPosition, viewForward),
         };
     }
@@ -217,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Submit(ref DrawCall item)
     {
-        shader.SetObject(item.Color, item.Emission, item.Rim);
+        shader.SetObject(item.Color, item.Emission, item.Rim, item.RampMin, item.RampMax);
         if (item.Kind == MeshKind.Capsule)
         {
             var cylinder = meshes.Get(MeshKind.Cylinder);
@@ -237,7 +250,7 @@ internal sealed class SceneRenderer : IDisposable
         if (instanceMatrices.Length < n) Array.Resize(ref instanceMatrices, Math.Max(n, instanceMatrices.Length * 2));
         for (var k = 0; k < n; k++) instanceMatrices[k] = Matrix4x4.Transpose(items[opaqueOrder[start + k]].Model);
         ref var first = ref items[opaqueOrder[start]];
-        instancedShader.SetObject(first.Color, first.Emission, first.Rim);
+        instancedShader.SetObject(first.Color, first.Emission, first.Rim, first.RampMin, first.RampMax);
         fixed (Matrix4x4* transforms = instanceMatrices)
         {
             Raylib_cs.Raylib.DrawMeshInstanced(meshes.Get(first.Kind), instancedShader.Material, transforms, n);
@@ -255,7 +268,7 @@ internal sealed class SceneRenderer : IDisposable
         public Comparison<int> Comparison { get; }
 
         public static bool SameBatch(ref DrawCall a, ref DrawCall b) =>
-            a.Kind == b.Kind && a.Color == b.Color && a.Emission == b.Emission && a.Rim == b.Rim;
+            a.Kind == b.Kind && a.Color == b.Color && a.Emission == b.Emission && a.Rim == b.Rim && a.RampMin == b.RampMin && a.RampMax == b.RampMax;
 
         private int Compare(int x, int y)
         {
@@ -270,6 +283,13 @@ internal sealed class SceneRenderer : IDisposable
             c = a.Emission.Y.CompareTo(b.Emission.Y); if (c != 0) return c;
             c = a.Emission.Z.CompareTo(b.Emission.Z); if (c != 0) return c;
             c = a.Rim.CompareTo(b.Rim); if (c != 0) return c;
+            c = a.RampMin.W.CompareTo(b.RampMin.W); if (c != 0) return c;
+            c = a.RampMin.X.CompareTo(b.RampMin.X); if (c != 0) return c;
+            c = a.RampMin.Y.CompareTo(b.RampMin.Y); if (c != 0) return c;
+            c = a.RampMin.Z.CompareTo(b.RampMin.Z); if (c != 0) return c;
+            c = a.RampMax.X.CompareTo(b.RampMax.X); if (c != 0) return c;
+            c = a.RampMax.Y.CompareTo(b.RampMax.Y); if (c != 0) return c;
+            c = a.RampMax.Z.CompareTo(b.RampMax.Z); if (c != 0) return c;
             return x.CompareTo(y);
         }
     }
@@ -281,6 +301,8 @@ internal sealed class SceneRenderer : IDisposable
         public Vector4 Color;
         public Vector3 Emission;
         public float Rim;
+        public Vector4 RampMin;
+        public Vector3 RampMax;
         public float Depth;
     }
 
