@@ -175,7 +175,7 @@ public sealed class AudioSource : Component
                 if (justStarted) justStarted = false;
                 else time += dt * pitch;
                 var length = clip.Length;
-                if (time >= length)
+                if (time >= length - 0.5f / clip.SampleRate)
                 {
                     if (Loop && length > 0f) time %= length;
                     else StopMain();
@@ -203,7 +203,7 @@ public sealed class AudioSource : Component
             if (o.Clip is null) continue;
             if (o.JustStarted) o.JustStarted = false;
             else o.Time += dt * pitch;
-            if (o.Time >= o.Clip.Length || o.Device != s.Device) EndOneShot(i);
+            if (o.Time >= o.Clip.Length - 0.5f / o.Clip.SampleRate || o.Device != s.Device) EndOneShot(i);
             else if (o.Voice != 0) Apply(s, o.Voice, o.VolumeScale);
         }
     }

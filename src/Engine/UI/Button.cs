@@ -10,8 +10,18 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 {
     private Graphic? targetGraphic;
     private bool targetSet;
+    private bool interactable = true;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            if (IsActiveAndEnabled) ApplyTint();
+        }
+    }
 
     public event Action? Clicked;
 

@@ -89,7 +89,20 @@ public sealed class EventSystem
         if (!buttons.Contains(button)) buttons.Add(button);
     }
 
-    internal void Unregister(Button button) => buttons.Remove(button);
+    internal void Unregister(Button button)
+    {
+        buttons.Remove(button);
+        ForgetHover(button);
+    }
+
+    /// <summary>Forgets a receiver that stopped running, so that it gets a fresh enter when the pointer comes back.</summary>
+    internal void ForgetHover(Component receiver)
+    {
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].Hover == receiver) pointers[i].Hover = null;
+        }
+    }
 
     internal void Dispatch()
     {
@@ -101,6 +114,7 @@ public sealed class EventSystem
         }
 
         DropStaleReceivers();
+        RefreshHoverAtRest();
         DeliverTypedCharacters();
         for (var i = 0; i < buttons.Count; i++) buttons[i].ApplyTint();
     }
@@ -178,6 +192,23 @@ public sealed class EventSystem
             if (s.Hover is not null && !Alive(s.Hover)) s.Hover = null;
         }
         if (Focused is not null && !Focused.IsInteractable) SetFocus(null);
+    }
+
+    /// <summary>The UI may change under a pointer that does not move: hover follows what is under it now.</summary>
+    private void RefreshHoverAtRest()
+    {
+        var ordered = false;
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            var s = pointers[i];
+            if (!s.HasPosition) continue;
+            if (!ordered)
+            {
+                GetCanvasesInDrawOrder(hitOrder);
+                ordered = true;
+            }
+            UpdateHover(s, RaycastSorted(s.Data.Position));
+        }
     }
 
     private void DeliverTypedCharacters()

@@ -16,8 +16,13 @@ public sealed class InputField : Component, IPointerClickHandler
         get => textComponent;
         set
         {
+            if (textComponent is not null && textComponent != value) textComponent.ShowsCaret = false;
             textComponent = value;
-            if (value is not null) value.RichText = false;
+            if (value is not null)
+            {
+                value.RichText = false;
+                value.ShowsCaret = SceneObject is not null && IsFocused;
+            }
             Refresh();
         }
     }

@@ -59,9 +59,6 @@ public static class UiLayout
         return new UiFrame(local, LocalMatrix(child.Transform, pivotPosition) * parent.ToScreen);
     }
 
-    /// <summary>Width and height of an element's rectangle in reference units, before its Transform's scale.</summary>
-    public static Vector2 SizeOf(SceneObject o) => FrameOf(o).Rect.Size;
-
     private static Matrix3x2 LocalMatrix(Transform t, Vector2 pivotPosition)
     {
         var m = Matrix3x2.CreateTranslation(pivotPosition);

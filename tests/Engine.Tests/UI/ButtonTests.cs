@@ -114,4 +114,36 @@ public sealed class ButtonTests
         Assert.Equal(button.DisabledColor, image.Tint);
         Assert.Equal(Color.Red, image.Color);
     }
+
+    [Fact]
+    public void Hover_enters_and_exits_with_pointer_moves_and_follows_the_ui_changing_under_a_resting_pointer()
+    {
+        var (ui, button, _) = Make();
+        ui.Element("label", button.SceneObject, Vector2.Zero, new Vector2(100f, 50f));
+
+        ui.Pointer(PointerPhase.Move, 270f, 480f); // over the label inside the button
+        ui.Frame();
+        Assert.True(button.IsHovered);
+
+        ui.Pointer(PointerPhase.Move, 270f, 180f); // over "elsewhere"
+        ui.Frame();
+        Assert.False(button.IsHovered);
+
+        ui.Pointer(PointerPhase.Move, 300f, 470f);
+        ui.Frame();
+        button.SceneObject.SetActive(false);
+        ui.Frame();
+        Assert.False(button.IsHovered);
+        Assert.Equal(Color.White, button.GetComponent<Image>()!.Tint);
+
+        // Without moving, the pointer is over the button again once it shows, and off it once a cover opens.
+        button.SceneObject.SetActive(true);
+        ui.Frame();
+        Assert.True(button.IsHovered);
+        Assert.Equal(button.HighlightedColor, button.GetComponent<Image>()!.Tint);
+        var cover = ui.Canvas("cover", sortOrder: 1);
+        ui.Element("blocker", cover.SceneObject, Vector2.Zero, new Vector2(2000f, 4000f));
+        ui.Frame();
+        Assert.False(button.IsHovered);
+    }
 }

@@ -97,6 +97,48 @@ public sealed class PointerDispatchTests
     }
 
     [Fact]
+    public void Nested_canvases_sort_on_their_own_only_when_they_override_sorting_and_hide_when_disabled()
+    {
+        var ui = new UiFixture();
+        var page = ui.Canvas("page", sortOrder: 0);
+        var popupObject = ui.Element("popup", page.SceneObject, Vector2.Zero, new Vector2(400f, 400f)).SceneObject;
+        var popup = popupObject.AddComponent<Canvas>();
+        var cover = ui.Canvas("cover", sortOrder: 3);
+        ui.Element("cover-image", cover.SceneObject, Vector2.Zero, new Vector2(400f, 400f));
+        var p = new Vector2(270f, 480f);
+
+        Assert.Equal("cover-image", ui.World.Ui.Raycast(p)?.Name);
+        popup.OverrideSorting = true;
+        popup.SortOrder = 5;
+        Assert.Equal("popup", ui.World.Ui.Raycast(p)?.Name);
+
+        var order = new List<Canvas>();
+        ui.World.Ui.GetCanvasesInDrawOrder(order);
+        Assert.Equal(["page", "cover", "popup"], order.Select(c => c.Name));
+
+        popup.Enabled = false;
+        popup.OverrideSorting = false;
+        cover.SceneObject.SetActive(false);
+        Assert.Null(ui.World.Ui.Raycast(p));
+    }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_the_tree()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var outer = ui.Element("outer", canvas.SceneObject, Vector2.Zero, new Vector2(10f, 10f));
+        var inner = ui.Element("inner", outer.SceneObject, Vector2.Zero, new Vector2(10f, 10f));
+        outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var innerGroup = inner.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.4f;
+
+        Assert.Equal(0.2f, CanvasGroup.EffectiveAlpha(inner.SceneObject), 5);
+        innerGroup.Enabled = false;
+        Assert.Equal(0.5f, CanvasGroup.EffectiveAlpha(inner.SceneObject), 5);
+    }
+
+    [Fact]
     public void Event_goes_to_the_nearest_handler_up_the_tree()
     {
         var ui = new UiFixture();

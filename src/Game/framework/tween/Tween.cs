@@ -28,7 +28,7 @@ public sealed class Tween : Component, IUpdatable, IFixedUpdatable, ILateUpdatab
     /// <summary>Makes this component the service and creates the schedulers with the given capacities.</summary>
     public void Init(int tweensUpdateCount, int tweensFixedUpdateCount, int tweensLateUpdateCount, bool systemLogs)
     {
-        if (instance is not null && instance != this) instance.ClearHolders();
+        instance?.ClearHolders();
         instance = this;
         this.systemLogs = systemLogs;
         SceneObject.DontDestroyOnLoad();

@@ -48,6 +48,9 @@ public sealed class TweensHolder
 
     public void AddTween(TweenCase tween)
     {
+        // Starting a case that is already registered here would give it two slots.
+        if (tween.ActiveID >= 0 && tween.ActiveID < tweens.Length && tweens[tween.ActiveID] == tween) return;
+
         if (tweensCount >= tweens.Length)
         {
             Array.Resize(ref tweens, tweens.Length + GROWTH_STEP);

@@ -14,7 +14,7 @@ public sealed class TargetFamilyTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Theory]
-    // first part 0.2 s to 2 (linear), second part 0.2 s to 1 (linear), from a start scale of 1
+    // 0.2 s up to 2, then 0.2 s back to 1 (both linear), from a start scale of 1
     [InlineData(1, 1.5f)]
     [InlineData(2, 2f)]
     [InlineData(3, 1.5f)]
@@ -103,15 +103,15 @@ public sealed class TargetFamilyTests : IDisposable
     {
         var owner = t.NewObject("body");
         var material = new Material(Color.White);
-        material.DOColor(Material.EmissionColorId, new Color(1f, 0f, 0f, 1f), 0.2f, owner: owner);
+        material.DOColor(Material.EmissionColorId, new Color(1f, 0f, 0f, 1f), 0.4f, owner: owner);
         t.Frames(1);
-        Assert.Equal(new Color(0.5f, 0f, 0f, 1f), material.GetColor(Material.EmissionColorId));
+        Assert.Equal(new Color(0.25f, 0f, 0f, 1f), material.GetColor(Material.EmissionColorId));
         Assert.Equal(Color.White, material.Color);
 
-        owner.Destroy();
+        owner.Destroy(); // completes at the end of the next frame, which still animates
         var done = false;
         Tween.DelayedCall(1f, () => done = true);
-        t.Frames(2);
+        t.Frames(4);
         Assert.Equal(new Color(0.5f, 0f, 0f, 1f), material.GetColor(Material.EmissionColorId));
         Assert.Equal(1, t.Holder(UpdateMethod.Update).TweensCount);
         Assert.False(done);
@@ -126,7 +126,7 @@ public sealed class TargetFamilyTests : IDisposable
         effect.WaitForEnd().OnComplete(() => ended = true);
         t.Frames(3);
         Assert.False(ended);
-        effect.Stop();
+        effect.Stop(ParticleStopBehavior.StopEmittingAndClear);
         t.Frames(1);
         Assert.True(ended);
     }

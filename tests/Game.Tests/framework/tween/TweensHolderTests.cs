@@ -147,6 +147,17 @@ public sealed class TweensHolderTests : IDisposable
     }
 
     [Fact]
+    public void Starting_a_registered_case_again_keeps_one_slot()
+    {
+        var calls = 0;
+        var tween = Tween.DoFloat(0f, 1f, 1f, _ => calls++);
+        tween.StartTween();
+        t.Frames(1);
+        Assert.Equal(1, Frame.TweensCount);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Unload_empties_every_holder()
     {
         Tween.DoFloat(0f, 1f, 1f, _ => { });
