@@ -28,3 +28,18 @@ public sealed class CurrencyHelperTests
     [InlineData(-1, "")]
     public void Suffixes_cover_five_powers_of_a_thousand(int index, string expected) => Assert.Equal(expected, CurrencyHelper.GetDigits(index));
 }
+
+public sealed class WalletCloudRuleTests
+{
+    [Theory]
+    [InlineData(10, 20, true)]
+    [InlineData(20, 10, true)]
+    [InlineData(10, 10, false)]
+    [InlineData(-5, -2, true)]
+    [InlineData(-5, -10, false)]
+    [InlineData(5, -5, false)]
+    [InlineData(5, -4, true)]
+    [InlineData(int.MinValue + 1, int.MinValue, false)]
+    public void Rises_and_falls_towards_zero_are_reported_deeper_debt_is_not(int previous, int current, bool reported) =>
+        Assert.Equal(reported, CurrencyController.IsReportedToCloud(CurrencyType.Money, previous, current));
+}
