@@ -53,4 +53,24 @@ public sealed class ShippedContentTests : IDisposable
             Assert.True(levels[i].finishLevelData[^1].position.Z >= levels[i - 1].finishLevelData[^1].position.Z);
         }
     }
+
+    [Fact]
+    public void Upgrades_stay_worth_buying_through_the_campaign()
+    {
+        var report = new ContentReport();
+        var levels = LevelsContent.Load(f.ContentRoot, f.World.Templates, report)!.levels;
+        var upgrades = ProgressionContent.LoadUpgrades(f.ContentRoot, report)!.upgrades;
+        var chest = f.World.Templates.Find(BonusStageModels.STRIPES)!.Instantiate(f.World).GetComponentInChildren<ChestBehavior>()!.rewardAmount;
+
+        // Money a player certainly collects: the level reward, the chest and every drop; money gates come on top.
+        static int Earned(LevelData l, int chest) => l.rewardAmount + chest + (int)l.obstaclesData.Cast<AbstractLevelDataWithDrop>()
+            .Concat(l.enemiesData).Where(d => d.IsMoneyType).Sum(d => d.dropItemsCount * d.dropItemValue);
+        var afterFirst = Earned(levels[0], chest);
+        var campaign = levels.Sum(l => Earned(l, chest));
+        var everything = upgrades.Sum(u => u.Upgrades.Sum(s => s.price));
+
+        Assert.All(upgrades, u => Assert.True(u.GetUpgradeCost(1) <= afterFirst, $"{u.title}: the first stage is out of reach after level 1"));
+        Assert.True(upgrades.Sum(u => u.GetUpgradeCost(1) + u.GetUpgradeCost(2)) <= levels.Take(3).Sum(l => Earned(l, chest)));
+        Assert.InRange(campaign, everything / 3, everything - 1);
+    }
 }
