@@ -6,8 +6,8 @@ namespace Corvel;
 /// <summary>A gate that shows an operation and a number; blue when it helps, orange-red when it hurts.</summary>
 public class NumericalGateBehavior : GateBehavior
 {
-    public static readonly Color POSITIVE_COLOR = new(0.15f, 0.5f, 1f, 0.55f);
-    public static readonly Color NEGATIVE_COLOR = new(1f, 0.35f, 0.1f, 0.55f);
+    public static readonly Color POSITIVE_COLOR = new(0.1f, 0.4f, 0.95f, 0.55f);
+    public static readonly Color NEGATIVE_COLOR = new(1f, 0.5f, 0.1f, 0.55f);
 
     public MeshRenderer? backImage;
     public SceneObject? positiveVisuals;

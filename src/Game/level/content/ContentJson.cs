@@ -49,6 +49,10 @@ public static class ContentJson
             var line = e.LineNumber is null ? "" : $" (line {e.LineNumber + 1})";
             report.Add(relativePath, "", $"the file cannot be read{where}{line}: {FirstSentence(e.Message)}");
         }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            report.Add(relativePath, "", "the file cannot be read: " + e.Message);
+        }
         catch (IOException e)
         {
             report.Add(relativePath, "", "the file cannot be opened: " + e.Message);

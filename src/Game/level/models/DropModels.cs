@@ -16,7 +16,7 @@ public static class DropModels
         library.Register(new Template(MONEY_COIN, (w, p) =>
         {
             var root = Root(w, p, MONEY_COIN);
-            Part(root, "Coin", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.06f, 0.5f), ModelPalette.Gold, new Vector3(90f, 0f, 0f));
+            Part(root, "Coin", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.08f, 0.5f), ModelPalette.Gold, new Vector3(90f, 0f, 0f));
             Part(root, "Mark", MeshKind.Cube, new Vector3(0f, 0.4f, -0.04f), new Vector3(0.1f, 0.25f, 0.02f), ModelPalette.Gold * 0.8f);
             Sphere(root, new Vector3(0f, 0.4f, 0f), 0.4f, ModelLayers.DROP);
             return root;

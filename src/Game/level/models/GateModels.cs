@@ -29,8 +29,8 @@ public static class GateModels
     {
         visuals = Anchor(root, "Visuals", Vector3.Zero);
         var half = WIDTH * 0.5f;
-        Part(visuals, "PillarLeft", MeshKind.Cylinder, new Vector3(-half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT * 0.5f, 0.22f), ModelPalette.GateFrame);
-        Part(visuals, "PillarRight", MeshKind.Cylinder, new Vector3(half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT * 0.5f, 0.22f), ModelPalette.GateFrame);
+        Part(visuals, "PillarLeft", MeshKind.Cylinder, new Vector3(-half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT, 0.22f), ModelPalette.GateFrame);
+        Part(visuals, "PillarRight", MeshKind.Cylinder, new Vector3(half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT, 0.22f), ModelPalette.GateFrame);
         Part(visuals, "TopBar", MeshKind.Cube, new Vector3(0f, HEIGHT, 0f), new Vector3(WIDTH + 0.3f, 0.22f, 0.26f), ModelPalette.GateFrame);
         var panel = Part(visuals, "Panel", MeshKind.Cube, new Vector3(0f, HEIGHT * 0.5f, 0f), new Vector3(WIDTH - 0.2f, HEIGHT - 0.2f, 0.06f), panelColor);
         Anchor(visuals, "Label", new Vector3(0f, HEIGHT * 0.55f, -0.1f));
@@ -42,9 +42,9 @@ public static class GateModels
     {
         var root = Root(world, parent, name);
         var panel = Frame(root, money ? ModelPalette.MoneyGift : ModelPalette.Positive, out var visuals);
-        var plus = Part(visuals, "PositiveSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), new Color(0.15f, 0.5f, 1f));
-        Part(plus, "Vertical", MeshKind.Cube, Vector3.Zero, new Vector3(0.28f, 3.6f, 1f), new Color(0.15f, 0.5f, 1f));
-        var minus = Part(visuals, "NegativeSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), new Color(1f, 0.35f, 0.1f));
+        var plus = Part(visuals, "PositiveSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), new Color(0.1f, 0.4f, 0.95f));
+        Part(plus, "Vertical", MeshKind.Cube, Vector3.Zero, new Vector3(0.28f, 3.6f, 1f), new Color(0.1f, 0.4f, 0.95f));
+        var minus = Part(visuals, "NegativeSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), new Color(1f, 0.5f, 0.1f));
         var gate = root.AddComponent<NumericalGateBehavior>();
         gate.gateVisuals = visuals.Transform;
         gate.bouncableVisuals = panel.Transform;

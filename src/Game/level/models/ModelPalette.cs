@@ -17,8 +17,8 @@ public static class ModelPalette
     public static readonly Color GunDark = new(0.1f, 0.1f, 0.12f);
     public static readonly Color Wood = new(0.62f, 0.42f, 0.22f);
     public static readonly Color WoodDark = new(0.42f, 0.27f, 0.13f);
-    public static readonly Color Positive = new(0.15f, 0.5f, 1f, 0.55f);
-    public static readonly Color Negative = new(1f, 0.35f, 0.1f, 0.55f);
+    public static readonly Color Positive = new(0.1f, 0.4f, 0.95f, 0.55f);
+    public static readonly Color Negative = new(1f, 0.5f, 0.1f, 0.55f);
     public static readonly Color WeaponGift = new(0.62f, 0.3f, 0.95f, 0.55f);
     public static readonly Color CharacterGift = new(0.2f, 0.85f, 0.45f, 0.55f);
     public static readonly Color MoneyGift = new(1f, 0.82f, 0.15f, 0.55f);

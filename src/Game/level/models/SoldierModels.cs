@@ -55,7 +55,7 @@ public static class SoldierModels
     private static SceneObject GunOnly(World world, Transform? parent)
     {
         var root = Root(world, parent, GUN_SOLDIER);
-        Part(root, "Hover", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.05f, 0.5f), ModelPalette.SquadUniform);
+        Part(root, "Hover", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.1f, 0.5f), ModelPalette.SquadUniform);
         Part(root, "Glow", MeshKind.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.25f), new Color(0.5f, 0.8f, 1f));
         var holder = Anchor(root, "WeaponHolder", new Vector3(0f, 0.9f, 0f));
         var character = root.AddComponent<GunCharacterBehavior>();
@@ -80,7 +80,8 @@ public static class SoldierModels
     {
         // The pivot sits at the joint, so a rotation swings the limb from the shoulder or the hip.
         var joint = Anchor(root, name, shoulder);
-        Part(joint, name + "Mesh", MeshKind.Capsule, new Vector3(0f, -scale.Y * 0.5f, 0f), scale, color);
+        // A capsule is half as wide as it is scaled; double the width so the limb keeps its authored thickness.
+        Part(joint, name + "Mesh", MeshKind.Capsule, new Vector3(0f, -scale.Y * 0.5f, 0f), new Vector3(scale.X * 2f, scale.Y, scale.Z * 2f), color);
         return joint;
     }
 }

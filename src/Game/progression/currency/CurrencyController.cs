@@ -98,9 +98,13 @@ public static class CurrencyController
     /// <summary>Money that rose, or fell towards zero, touches the wallet for the cloud; a fall deeper below zero does not.</summary>
     public static void NotifyOnlineWalletChanged(CurrencyType type, int previous, int current)
     {
-        if (type != CurrencyType.Money || previous == current) return;
-        if (current > previous || Math.Abs((long)current) < Math.Abs((long)previous))
-            NorvikSdkCloudBridge.TouchWallet("currency_money");
+        if (IsReportedToCloud(type, previous, current)) NorvikSdkCloudBridge.TouchWallet("currency_money");
+    }
+
+    internal static bool IsReportedToCloud(CurrencyType type, int previous, int current)
+    {
+        if (type != CurrencyType.Money || previous == current) return false;
+        return current > previous || Math.Abs((long)current) < Math.Abs((long)previous);
     }
 
     private static void Change(Currency currency, int amount, int difference, int previous)

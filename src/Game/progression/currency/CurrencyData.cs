@@ -15,9 +15,9 @@ public sealed class CurrencyData
     public Template? dropTemplate;
     public string pickUpSound = "";
 
-    [JsonIgnore]
-    public Pool? dropPool;
+    private Pool? dropPool;
 
+    [JsonIgnore]
     public Pool? DropPool => dropPool;
 
     public void Init(Currency currency, World world)

@@ -15,6 +15,7 @@ public sealed class CurrencyInitModule : InitModule
         if (world is null) return;
         if (database is null)
         {
+            LevelModels.EnsureRegistered(world.Templates);
             var report = new ContentReport();
             database = ProgressionContent.LoadCurrencies(world.Content.Root, world.Templates, report);
             report.LogTo(world.Log);
