@@ -18,7 +18,7 @@ public static class GameScene
 
     public static void Build(World world)
     {
-        LevelModels.Register(world.Templates);
+        LevelModels.EnsureRegistered(world.Templates);
         BulletModels.Register(world.Templates);
         SetUpLayers(world.Physics);
 
