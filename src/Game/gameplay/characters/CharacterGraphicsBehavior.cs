@@ -16,7 +16,7 @@ public sealed class CharacterGraphicsBehavior : Component
     public const string IMPACT = "Impact";
     public const string DYING = "Dying";
     public const string POSE_CLIP = "minigun_pose";
-    public const string DEFAULT_POSE_CLIP = "rifle_pose";
+    public const string DEFAULT_POSE_CLIP = "Rifle Pose";
     public const float FLASH_DURATION = 0.15f;
 
     public static readonly int ShootingHash = Animator.StringToHash(SHOOTING);
