@@ -20,6 +20,9 @@ public sealed class Routine
 
     internal Wait? Waiting { get; set; }
 
+    /// <summary>The frame in which the routine started; it first resumes in a later frame.</summary>
+    internal long StartFrame { get; init; }
+
     internal Routine? WaitingFor { get; set; }
 
     public bool IsRunning { get; internal set; } = true;

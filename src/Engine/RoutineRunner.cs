@@ -14,7 +14,7 @@ public sealed class RoutineRunner
     /// <summary>Starts a routine owned by a component; it stops when the component's object goes inactive.</summary>
     public Routine Start(Component owner, IEnumerator<object?> body)
     {
-        var routine = new Routine(owner, owner.SceneObject, body);
+        var routine = new Routine(owner, owner.SceneObject, body) { StartFrame = world.Time.FrameCount };
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive!");
@@ -45,13 +45,11 @@ public sealed class RoutineRunner
         added.Clear();
     }
 
+    /// <summary>Resumes the routines that were running before this frame; ones started this frame wait for the next.</summary>
     internal void Tick()
     {
-        if (added.Count > 0)
-        {
-            routines.AddRange(added);
-            added.Clear();
-        }
+        var frame = world.Time.FrameCount;
+        MergeAdded(before: frame);
         var write = 0;
         for (var i = 0; i < routines.Count; i++)
         {
@@ -60,6 +58,21 @@ public sealed class RoutineRunner
             if (r.IsRunning) routines[write++] = r;
         }
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
+        MergeAdded(before: long.MaxValue);
+    }
+
+    private void MergeAdded(long before)
+    {
+        if (added.Count == 0) return;
+        var keep = 0;
+        for (var i = 0; i < added.Count; i++)
+        {
+            var r = added[i];
+            if (!r.IsRunning) continue;
+            if (r.StartFrame < before) routines.Add(r);
+            else added[keep++] = r;
+        }
+        added.RemoveRange(keep, added.Count - keep);
     }
 
     private bool IsReady(Routine r)

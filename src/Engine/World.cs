@@ -1,7 +1,9 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.UI;
@@ -44,6 +46,7 @@ public sealed class World
         Interop = new InteropRegistry();
         DataDirectory = Options.DataDirectory ?? Storage.DataDirectory.Default();
         Prefs = new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"), Log);
+        Audio = new AudioSystem(this);
         Content = new Content.ContentLoader(Options.ContentDirectory ?? Engine.Content.ContentLoader.DefaultRoot(), this);
     }
 
@@ -78,6 +81,12 @@ public sealed class World
     public PreferenceStore Prefs { get; }
 
     public Content.ContentLoader Content { get; }
+
+    /// <summary>Cameras and lights, for the presenter and for game code that needs the main camera.</summary>
+    public GraphicsState Graphics { get; } = new();
+
+    /// <summary>Sound: the output device, the listener, the master volume and the live sources.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Runs at the very end of each frame, after destruction and scene switches (the host's hook).</summary>
     public event Action? FrameEnded;
@@ -121,6 +130,7 @@ public sealed class World
         FlushDestroyQueue();
         Scenes.ApplyPendingAtEndOfFrame();
         Input.EndFrame();
+        Audio.Update();
         FrameEnded?.Invoke();
     }
 

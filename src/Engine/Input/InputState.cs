@@ -37,6 +37,7 @@ public sealed class InputState
     private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly List<PointerEvent> pointerEvents = new();
+    private readonly List<char> typedCharacters = new();
 
     /// <summary>Horizontal stick of the first gamepad, in [-1, 1].</summary>
     public float GamepadHorizontal { get; set; }
@@ -46,6 +47,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
 
     public IReadOnlyList<PointerEvent> PointerEvents => pointerEvents;
+
+    /// <summary>Characters typed this frame, in order; '\b' stands for backspace and '\n' for enter.</summary>
+    public IReadOnlyList<char> TypedCharacters => typedCharacters;
 
     public bool IsDown(Key key) => down[(int)key];
 
@@ -62,11 +66,16 @@ public sealed class InputState
     {
         pointerEvents.Add(e);
         PointerPosition = e.Position;
-        PointerHeld = e.Phase != PointerPhase.Up;
+        // A move is a hover when no button is held; only down and up change the held state.
+        if (e.Phase == PointerPhase.Down) PointerHeld = true;
+        else if (e.Phase == PointerPhase.Up) PointerHeld = false;
     }
+
+    public void AddTypedCharacter(char c) => typedCharacters.Add(c);
 
     internal void EndFrame()
     {
+        typedCharacters.Clear();
         Array.Clear(pressed);
         pointerEvents.Clear();
     }

@@ -1,6 +1,10 @@
 namespace Engine.UI;
 
-/// <summary>Opacity and interactivity for an element and everything under it.</summary>
+/// <summary>
+/// Opacity and interactivity for an element and everything under it: alphas multiply down the tree,
+/// <see cref="Interactable"/> false disables the buttons and input fields below, and
+/// <see cref="BlocksRaycasts"/> false makes the subtree invisible to the pointer.
+/// </summary>
 public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
@@ -8,4 +12,38 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Whether every enabled group on the object and its ancestors lets elements be used.</summary>
+    public static bool AllowsInteraction(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled && !g.Interactable) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Product of the alphas of the enabled groups on the object and its ancestors.</summary>
+    public static float EffectiveAlpha(SceneObject o)
+    {
+        var alpha = 1f;
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled) alpha *= Mathf.Clamp01(g.Alpha);
+        }
+        return alpha;
+    }
+
+    /// <summary>Whether the pointer can reach the object (no enabled group on it or above it blocks raycasts off).</summary>
+    public static bool AllowsRaycasts(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled && !g.BlocksRaycasts) return false;
+        }
+        return true;
+    }
 }

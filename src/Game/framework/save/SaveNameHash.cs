@@ -1,12 +1,12 @@
 namespace Corvel;
 
-/// <summary>The 32-bit hash that identifies a save record (and a pool) by its unique name.</summary>
+/// <summary>
+/// The 32-bit hash that identifies a save record, a pool or a custom easing by its name: two djb-style
+/// accumulators over alternating UTF-16 code units, stopping at the end or at the first zero unit, with
+/// 32-bit wrap-around. Stable across processes and platforms, unlike string.GetHashCode.
+/// </summary>
 public static class SaveNameHash
 {
-    /// <summary>
-    /// Two interleaved multiply-xor runs over the UTF-16 code units (even units into one, odd units into the
-    /// other), stopping at the end or at the first zero unit; 32-bit wrap-around arithmetic.
-    /// </summary>
     public static int Hash(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -1,0 +1,154 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The executable's options. Unknown options and bad values are reported, never guessed.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        Squad Runner - a 3D arcade runner.
+
+        Usage: CorvelRunner [options]
+
+          --help                   Show this text and exit.
+          --headless               Run the game loop without a window, on a virtual clock (1/60 s a frame).
+          --frames N               Stop after N frames.
+          --seed N                 Seed of the game's random generator (default 12345).
+          --data-dir DIR           Where the save file and preferences live (default: the user data directory).
+          --content DIR            The content folder (default: the one shipped beside the executable).
+          --screenshot FILE        Write a PNG of the window at frame --screenshot-frame (window mode only).
+                                   Several frames may be given as a comma list; FILE then gets "-N" before ".png".
+          --screenshot-frame N     The frame(s) to capture (default 120).
+          --report FILE            Write a JSON summary of the run (frames, scene, errors, allocations).
+          --autoplay[=POLICY]      Let the bot play levels (POLICY: good or careless; default good).
+          --levels A-B             With --autoplay: play these levels (1-based) in order.
+          --runs K                 With --autoplay and --levels: play each level K times with different seeds.
+          --fullscreen             Start in borderless full screen (F11 toggles).
+        """;
+
+    public bool Help { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public long Frames { get; private set; }
+
+    public int Seed { get; private set; } = 12345;
+
+    public string? DataDir { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public IReadOnlyList<int> ScreenshotFrames { get; private set; } = [120];
+
+    public string? Report { get; private set; }
+
+    public string? Autoplay { get; private set; }
+
+    public int FirstLevel { get; private set; }
+
+    public int LastLevel { get; private set; }
+
+    public int Runs { get; private set; } = 1;
+
+    public bool Fullscreen { get; private set; }
+
+    public static bool TryParse(string[] args, out CommandLine options, out string? error)
+    {
+        options = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 >= args.Length) throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h" or "-?":
+                        options.Help = true;
+                        break;
+                    case "--headless":
+                        options.Headless = true;
+                        break;
+                    case "--fullscreen":
+                        options.Fullscreen = true;
+                        break;
+                    case "--frames":
+                        options.Frames = ParseLong(arg, Value(), min: 1);
+                        break;
+                    case "--seed":
+                        options.Seed = (int)ParseLong(arg, Value(), min: int.MinValue, max: int.MaxValue);
+                        break;
+                    case "--data-dir":
+                        options.DataDir = Path.GetFullPath(Value());
+                        break;
+                    case "--content":
+                        options.ContentDir = Path.GetFullPath(Value());
+                        break;
+                    case "--screenshot":
+                        options.Screenshot = Path.GetFullPath(Value());
+                        break;
+                    case "--screenshot-frame":
+                        options.ScreenshotFrames = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                            .Select(v => (int)ParseLong(arg, v, min: 1, max: int.MaxValue)).Distinct().Order().ToArray();
+                        break;
+                    case "--report":
+                        options.Report = Path.GetFullPath(Value());
+                        break;
+                    case "--autoplay":
+                        options.Autoplay = inlineValue ?? "good";
+                        if (options.Autoplay is not ("good" or "careless")) throw new FormatException($"--autoplay takes good or careless, not '{options.Autoplay}'.");
+                        break;
+                    case "--levels":
+                        (options.FirstLevel, options.LastLevel) = ParseRange(Value());
+                        break;
+                    case "--runs":
+                        options.Runs = (int)ParseLong(arg, Value(), min: 1, max: 10_000);
+                        break;
+                    default:
+                        throw new FormatException($"Unknown option '{args[i]}'. Try --help.");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static long ParseLong(string name, string text, long min = long.MinValue, long max = long.MaxValue)
+    {
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            throw new FormatException($"{name} needs a whole number{(min > long.MinValue ? $" of at least {min}" : "")}, not '{text}'.");
+        }
+        return v;
+    }
+
+    private static (int, int) ParseRange(string text)
+    {
+        var parts = text.Split('-', 2);
+        var a = (int)ParseLong("--levels", parts[0], 1, 100_000);
+        var b = parts.Length == 2 ? (int)ParseLong("--levels", parts[1], 1, 100_000) : a;
+        if (b < a) throw new FormatException($"--levels needs A-B with A <= B, not '{text}'.");
+        return (a, b);
+    }
+}

@@ -1,0 +1,66 @@
+using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+
+namespace Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    internal static int Run(CommandLine options)
+    {
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDir,
+            ContentDirectory = options.ContentDir,
+            Headless = options.Headless,
+        });
+        var capture = new CapturingLogSink();
+        world.Log.AddSink(capture);
+        world.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+
+        FrameStatistics stats = new();
+        var exitCode = 0;
+        try
+        {
+            Composition.Compose(world, options);
+            stats = options.Headless
+                ? HeadlessHost.Run(world, options.Frames)
+                : WindowRunner.Run(world, options);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error("Unhandled exception: " + e);
+            exitCode = 1;
+        }
+
+        if (options.Report is not null)
+        {
+            try
+            {
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world)).Write(options.Report);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"The report couldn't be written to {options.Report}: {e.Message}");
+                exitCode = exitCode == 0 ? 3 : exitCode;
+            }
+        }
+        return exitCode;
+    }
+}

@@ -1,0 +1,41 @@
+namespace Engine.Raylib;
+
+/// <summary>How <see cref="RaylibHost.Run"/> opens the window and when it stops.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Corvel Runner";
+
+    /// <summary>TrueType font for the UI; none lets the UI renderer find one or use raylib's built-in font.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>PNG written after drawing frame <see cref="ScreenshotFrame"/>; none for no screenshot.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Frame (counted from 1) after which <see cref="ScreenshotFile"/> is written under exactly that name.</summary>
+    public int ScreenshotFrame { get; init; } = 1;
+
+    /// <summary>
+    /// More frames to capture; each writes <see cref="ScreenshotFile"/> with "-N" before the extension,
+    /// N being the frame number ("shot.png" at frame 120 gives "shot-120.png").
+    /// </summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
+
+    /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Called with the frame number (from 1) after the window's input is read and before the world's frame runs.</summary>
+    public Action<int>? BeforeFrame { get; init; }
+
+    /// <summary>Asked before every frame; true closes the window as if the user had.</summary>
+    public Func<bool>? ShouldQuit { get; init; }
+
+    /// <summary>Start in borderless full screen (F11 toggles it).</summary>
+    public bool StartFullscreen { get; init; }
+
+    /// <summary>Ask for a multisampled framebuffer (the window still opens if the driver has none).</summary>
+    public bool Msaa { get; init; } = true;
+}

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine.Diagnostics;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// A set of named sound descriptions read from JSON ({ "button": { ... }, "music": { ... } }). Faults are
+/// collected as messages that name the sound; they are never thrown, and a faulty sound is left out.
+/// </summary>
+public static class SynthLibrary
+{
+    /// <summary>Reading options: case-insensitive names, enumerations by name, comments and trailing commas allowed, unknown fields refused.</summary>
+    public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
+
+    /// <summary>Reads one description; null and the reason when it cannot be read.</summary>
+    public static SynthDescription? ParseDescription(string json, out string? error)
+    {
+        try
+        {
+            var d = JsonSerializer.Deserialize<SynthDescription>(json, JsonOptions);
+            error = d is null ? "The description is empty (null)." : null;
+            return d;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Reads every description of a set; each fault is added to <paramref name="errors"/>.</summary>
+    public static Dictionary<string, SynthDescription> Parse(string json, List<string> errors)
+    {
+        var result = new Dictionary<string, SynthDescription>(StringComparer.Ordinal);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            errors.Add("The sound list is not valid JSON: " + e.Message);
+            return result;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add("The sound list must be an object of named sounds.");
+                return result;
+            }
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                var d = ParseDescription(entry.Value.GetRawText(), out var error);
+                if (d is null) errors.Add($"Sound \"{entry.Name}\": {error}");
+                else result[entry.Name] = d;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Reads and renders every sound of a set; each fault is added to <paramref name="errors"/>.</summary>
+    public static Dictionary<string, AudioClip> Render(string json, List<string> errors)
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var (name, description) in Parse(json, errors))
+        {
+            var clip = Synthesizer.Render(name, description, out var error);
+            if (clip is null) errors.Add($"Sound \"{name}\": {error}");
+            else clips[name] = clip;
+        }
+        return clips;
+    }
+
+    /// <summary>Reads and renders a set from a file under the content root ("audio/Clips.json"), logging each fault as an error.</summary>
+    public static Dictionary<string, AudioClip> Load(World world, string relativePath = "audio/Clips.json")
+    {
+        var text = world.Content.LoadText(relativePath);
+        if (text is null)
+        {
+            world.Log.Error($"[Synth]: The sound list \"{relativePath}\" is missing.");
+            return new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        }
+        var errors = new List<string>();
+        var clips = Render(text, errors);
+        for (var i = 0; i < errors.Count; i++) world.Log.Error($"[Synth]: {relativePath}: {errors[i]}");
+        return clips;
+    }
+
+    /// <summary>Writes a clip as a 16-bit mono WAV file (for listening to a sound outside the game).</summary>
+    public static void WriteWav(AudioClip clip, Stream output)
+    {
+        using var w = new BinaryWriter(output, System.Text.Encoding.ASCII, leaveOpen: true);
+        var data = clip.SampleCount * 2;
+        w.Write("RIFF"u8);
+        w.Write(36 + data);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(clip.SampleRate);
+        w.Write(clip.SampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(data);
+        var samples = clip.Samples;
+        for (var i = 0; i < samples.Length; i++) w.Write((short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue));
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            PropertyNameCaseInsensitive = true,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        };
+        o.Converters.Add(new JsonStringEnumConverter());
+        o.MakeReadOnly(true);
+        return o;
+    }
+}

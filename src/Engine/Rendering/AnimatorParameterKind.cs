@@ -1,0 +1,10 @@
+namespace Engine.Rendering;
+
+public enum AnimatorParameterKind
+{
+    None,
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

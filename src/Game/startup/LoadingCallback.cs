@@ -1,0 +1,3 @@
+namespace Corvel;
+
+public delegate void LoadingCallback(float state, string message);

@@ -1,0 +1,109 @@
+using Engine.Content;
+using Engine.Diagnostics;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class StorageTests
+{
+    [Fact]
+    public void Preferences_survive_a_new_store_and_deleted_keys_stay_deleted()
+    {
+        var dir = TestWorlds.NewTempDir();
+        var path = Path.Combine(dir, "prefs.json");
+        var log = new Log();
+        var prefs = new PreferenceStore(path, log);
+        prefs.SetString("brisko.nvsdk.ledger.u1", "[\"t1\"]");
+        prefs.SetInt("count", 42);
+        prefs.SetInt("gone", 1);
+        prefs.DeleteKey("gone");
+        prefs.Save();
+
+        var again = new PreferenceStore(path, log);
+        Assert.Equal("[\"t1\"]", again.GetString("brisko.nvsdk.ledger.u1"));
+        Assert.Equal(42, again.GetInt("count"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        Assert.Equal("", again.GetString("count"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void A_damaged_preference_file_is_logged_and_the_store_starts_empty(string content)
+    {
+        var dir = TestWorlds.NewTempDir();
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, content);
+        var log = new Log();
+        var sink = new CapturingLogSink();
+        log.AddSink(sink);
+
+        var prefs = new PreferenceStore(path, log);
+        Assert.False(prefs.HasKey("anything"));
+        Assert.Single(sink.Errors);
+        prefs.SetInt("x", 1);
+        prefs.Save();
+        Assert.Equal(1, new PreferenceStore(path, log).GetInt("x"));
+    }
+
+    [Fact]
+    public void Atomic_replacement_leaves_no_temporary_files_and_replaces_the_content()
+    {
+        var dir = TestWorlds.NewTempDir();
+        var path = Path.Combine(dir, "file.bin");
+        AtomicFile.WriteAllBytes(path, [1, 2, 3]);
+        AtomicFile.WriteAllBytes(path, [4, 5]);
+        Assert.Equal([4, 5], File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Resources/../../x")]
+    public void Content_paths_never_leave_the_content_root(string path)
+    {
+        var root = TestWorlds.NewTempDir();
+        var world = new World(new WorldOptions { DataDirectory = TestWorlds.NewTempDir(), ContentDirectory = root });
+        Assert.Null(world.Content.Resolve(path));
+        Assert.Null(world.Content.LoadText(path));
+    }
+
+    [Fact]
+    public void Resources_and_file_urls_are_read_from_the_content_root()
+    {
+        var root = TestWorlds.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(root, "Resources", "Config"));
+        File.WriteAllText(Path.Combine(root, "Resources", "Config", "Catalog.json"), "{\"a\":1}");
+        Directory.CreateDirectory(Path.Combine(root, "StreamingAssets", "config"));
+        File.WriteAllText(Path.Combine(root, "StreamingAssets", "config", "c.json"), "cfg");
+        var world = new World(new WorldOptions { DataDirectory = TestWorlds.NewTempDir(), ContentDirectory = root });
+        world.Scenes.Add(new Engine.Scenes.SceneDefinition("Test", _ => { }));
+        world.Scenes.LoadImmediately(0);
+
+        Assert.Equal("{\"a\":1}", world.Content.LoadResourceText("Config/Catalog"));
+        Assert.Null(world.Content.LoadResourceText("Config/Missing"));
+
+        var request = world.Content.Request(world.Content.UrlOf("StreamingAssets/config/c.json"));
+        ContentRequest? completed = null;
+        request.Completed += r => completed = r;
+        for (var i = 0; i < 200 && completed is null; i++)
+        {
+            Thread.Sleep(5);
+            world.Frame(1 / 60.0);
+        }
+        Assert.NotNull(completed);
+        Assert.Null(completed.Error);
+        Assert.Equal("cfg", completed.Text);
+
+        var missing = world.Content.Request(world.Content.UrlOf("StreamingAssets/none.json"));
+        for (var i = 0; i < 200 && !missing.IsDone; i++)
+        {
+            Thread.Sleep(5);
+            world.Frame(1 / 60.0);
+        }
+        Assert.NotNull(missing.Error);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Integration.Tests;
+
+/// <summary>Runs the real executable (built beside the tests) and reads its report.</summary>
+internal static class GameProcess
+{
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "CorvelRunner.dll");
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr, JsonDocument? Report);
+
+    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240)
+    {
+        dataDir ??= NewTempDir();
+        var report = Path.Combine(dataDir, "report.json");
+        var info = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (wrapper is not null)
+        {
+            foreach (var a in WrapperArgs) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("dotnet");
+        }
+        info.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        info.ArgumentList.Add("--report");
+        info.ArgumentList.Add(report);
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeoutSeconds} s.\n{stderr.Result}");
+        }
+        var doc = File.Exists(report) ? JsonDocument.Parse(File.ReadAllText(report)) : null;
+        return new Result(process.ExitCode, stdout.Result, stderr.Result, doc);
+    }
+
+    /// <summary>Arguments for xvfb-run: a fresh display of portrait size.</summary>
+    public static readonly string[] WrapperArgs = ["-a", "-s", "-screen 0 1080x1920x24"];
+
+    public static string NewTempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "corvel-it", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static string[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+}
