@@ -392,6 +392,12 @@ public sealed class SaveControllerTests : IDisposable
         wrapper.Save(older, SaveController.SAVE_FILE_NAME);
 
         Assert.Equal("{\"value\":2}", SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects![0].Json);
+
+        // A root record that was never captured is not part of the order: it is written.
+        var blank = new GlobalSave();
+        blank.Init(0);
+        wrapper.Save(blank, SaveController.SAVE_FILE_NAME);
+        Assert.Null(SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects);
     }
 
     [Fact]
