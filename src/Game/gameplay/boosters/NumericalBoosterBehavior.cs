@@ -1,0 +1,5 @@
+namespace Corvel;
+
+public class NumericalBoosterBehavior : BoosterBehavior
+{
+}

@@ -1,0 +1,7 @@
+namespace Corvel;
+
+public enum CharacterType
+{
+    Humanoid = 0,
+    Generic = 1,
+}

@@ -1,0 +1,8 @@
+namespace Corvel;
+
+public enum DropableItemType
+{
+    None = -1,
+    Money = 0,
+    Heal = 1,
+}

@@ -1,0 +1,5 @@
+namespace Corvel;
+
+public sealed class EnvironmentLevelData : AbstractLevelData
+{
+}

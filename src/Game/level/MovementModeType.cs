@@ -1,0 +1,7 @@
+namespace Corvel;
+
+public enum MovementModeType
+{
+    Classic = 1,
+    Sideways = 2,
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Corvel;
+
+/// <summary>How content files are read: public fields by name, enums by name or number, vectors as [x, y, z].</summary>
+public static class ContentJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            IgnoreReadOnlyProperties = true,
+            IgnoreReadOnlyFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            WriteIndented = true,
+        };
+        options.Converters.Add(new JsonStringEnumConverter());
+        options.Converters.Add(new Vector3Converter());
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+
+    /// <summary>Reads one file; a missing or unreadable file is a breach named after the file, never an exception.</summary>
+    public static T? Read<T>(string root, string relativePath, ContentReport report) where T : class
+    {
+        var path = Path.Combine(root, relativePath);
+        if (!File.Exists(path))
+        {
+            report.Add(relativePath, "", "the file is missing");
+            return null;
+        }
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var value = JsonSerializer.Deserialize<T>(stream, Options);
+            if (value is null) report.Add(relativePath, "", "the file holds no record");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            var where = e.Path is null ? "" : $" at {e.Path}";
+            var line = e.LineNumber is null ? "" : $" (line {e.LineNumber + 1})";
+            report.Add(relativePath, "", $"the file cannot be read{where}{line}: {FirstSentence(e.Message)}");
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            report.Add(relativePath, "", "the file cannot be read: " + e.Message);
+        }
+        catch (IOException e)
+        {
+            report.Add(relativePath, "", "the file cannot be opened: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            report.Add(relativePath, "", "the file cannot be opened: " + e.Message);
+        }
+        return null;
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(". Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("a position is written as [x, y, z]");
+            Span<float> v = stackalloc float[3];
+            var count = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.Number || count == 3) throw new JsonException("a position is written as [x, y, z]");
+                v[count++] = reader.GetSingle();
+            }
+            if (count != 3) throw new JsonException("a position is written as [x, y, z]");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Corvel;
+
+public enum CurrencyType
+{
+    Money = 0,
+}

@@ -1,0 +1,84 @@
+using Corvel.Tests.Framework;
+using Corvel.Tests.Level;
+using Engine.Diagnostics;
+
+namespace Corvel.Tests.Progression;
+
+[Collection(StaticServicesCollection.Name)]
+public sealed class CurrencyControllerTests : IDisposable
+{
+    private readonly LevelWorldFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private static CurrencyDatabase Database(params Currency[] currencies) => new() { currencies = currencies };
+
+    private static Currency Money(int defaultAmount = 50) =>
+        new() { currencyType = CurrencyType.Money, defaultAmount = defaultAmount, data = new CurrencyData { dropTemplateName = DropModels.MONEY_COIN } };
+
+    [Fact]
+    public void A_first_start_gets_the_default_amount_and_a_stored_zero_stays_zero()
+    {
+        CurrencyController.Init(Database(Money()), f.World);
+        Assert.Equal(50, CurrencyController.Get(CurrencyType.Money));
+        CurrencyController.Set(CurrencyType.Money, 0);
+
+        CurrencyController.ResetForColdStart();
+        CurrencyController.Init(Database(Money()), f.World);
+        Assert.Equal(0, CurrencyController.Get(CurrencyType.Money));
+        Assert.True(PoolManager.HasPool("Money Drop"));
+    }
+
+    [Fact]
+    public void Each_change_stores_marks_the_save_and_reports_its_difference()
+    {
+        CurrencyController.Init(Database(Money(10)), f.World);
+        var differences = new List<int>();
+        CurrencyCallback callback = (_, d) => differences.Add(d);
+        CurrencyController.SubscribeGlobalCallback(callback);
+
+        CurrencyController.Add(CurrencyType.Money, 15);
+        CurrencyController.Substract(CurrencyType.Money, 5);
+        CurrencyController.Set(CurrencyType.Money, 20);
+        CurrencyController.UnsubscribeGlobalCallback(callback);
+        CurrencyController.Add(CurrencyType.Money, 1);
+
+        Assert.Equal([15, -5, 0], differences);
+        Assert.True(SaveController.IsSaveRequired);
+        Assert.Equal(21, SaveController.GetSaveObject<Currency.Save>("currency:0")!.amount);
+    }
+
+    [Fact]
+    public void Spending_beyond_the_balance_goes_negative()
+    {
+        CurrencyController.Init(Database(Money(10)), f.World);
+        CurrencyController.Substract(CurrencyType.Money, 30);
+        Assert.Equal(-20, CurrencyController.Get(CurrencyType.Money));
+        Assert.False(CurrencyController.HasAmount(CurrencyType.Money, 0));
+        Assert.True(CurrencyController.HasAmount(CurrencyType.Money, -20));
+    }
+
+    [Fact]
+    public void A_currency_listed_twice_is_reported_and_the_first_one_wins()
+    {
+        var first = Money(5);
+        var second = Money(99);
+        CurrencyController.Init(Database(first, second), f.World);
+        Assert.Contains("[Currency Syste]: Currency with type Money added to database twice!", f.Log.Errors);
+        Assert.Same(first, CurrencyController.GetCurrency(CurrencyType.Money));
+        Assert.NotNull(second.save);
+    }
+
+    [Fact]
+    public void The_price_reads_the_wallet_and_writes_itself_with_its_icon()
+    {
+        CurrencyController.Init(Database(Money(150)), f.World);
+        var price = new CurrencyPrice { currencyType = CurrencyType.Money, price = 150 };
+        Assert.Equal("<sprite name=Money>150", price.GetTextWithIcon());
+        Assert.True(price.EnoughMoneyOnBalance());
+        price.SubstractFromBalance();
+        Assert.Equal(0, CurrencyController.Get(CurrencyType.Money));
+        Assert.False(price.EnoughMoneyOnBalance());
+        Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}

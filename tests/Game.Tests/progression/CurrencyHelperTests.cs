@@ -1,0 +1,45 @@
+namespace Corvel.Tests.Progression;
+
+public sealed class CurrencyHelperTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(100, "100")]
+    [InlineData(999, "999")]
+    [InlineData(-5000, "-5000")]
+    [InlineData(1000, "1K")]
+    [InlineData(1050, "1.05K")]
+    [InlineData(1500, "1.5K")]
+    [InlineData(9999, "10K")]
+    [InlineData(12500, "12.5K")]
+    [InlineData(20000, "20K")]
+    [InlineData(99999, "100K")]
+    [InlineData(123456, "123K")]
+    [InlineData(999999, "999K")]
+    [InlineData(1000000, "1M")]
+    [InlineData(2147483647, "2.15B")]
+    public void Money_is_written_compactly(int value, string expected) => Assert.Equal(expected, CurrencyHelper.Format(value));
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(4, "T")]
+    [InlineData(5, "Qa")]
+    [InlineData(6, "")]
+    [InlineData(-1, "")]
+    public void Suffixes_cover_five_powers_of_a_thousand(int index, string expected) => Assert.Equal(expected, CurrencyHelper.GetDigits(index));
+}
+
+public sealed class WalletCloudRuleTests
+{
+    [Theory]
+    [InlineData(10, 20, true)]
+    [InlineData(20, 10, true)]
+    [InlineData(10, 10, false)]
+    [InlineData(-5, -2, true)]
+    [InlineData(-5, -10, false)]
+    [InlineData(5, -5, false)]
+    [InlineData(5, -4, true)]
+    [InlineData(int.MinValue + 1, int.MinValue, false)]
+    public void Rises_and_falls_towards_zero_are_reported_deeper_debt_is_not(int previous, int current, bool reported) =>
+        Assert.Equal(reported, CurrencyController.IsReportedToCloud(CurrencyType.Money, previous, current));
+}
