@@ -1,46 +1,123 @@
 using System.Numerics;
+using Corvel.Upgrades;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>Scene 1, "Game": the road, the camera and the game's services.</summary>
+/// <summary>
+/// Scene 1, "Game": the game controller with its services, the squad, the camera rig, the light and the UI
+/// canvas with the four pages. Content that cannot be read is reported in the log; the scene still builds.
+/// </summary>
 public static class GameScene
 {
     public const string NAME = "Game";
+    public const int DETECTOR_LAYER = 16;
+    public const int SQUAD_SLOTS = 9;
 
     public static void Build(World world)
     {
-        var root = new SceneObject(world, "Game Root");
+        LevelModels.Register(world.Templates);
+        BulletModels.Register(world.Templates);
+        SetUpLayers(world.Physics);
 
-        var light = new SceneObject(world, "Sun", root.Transform).AddComponent<DirectionalLight>();
-        light.Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+        var report = new ContentReport();
+        var levels = LevelsContent.Load(world.Content.Root, world.Templates, report);
+        var upgrades = ProgressionContent.LoadUpgrades(world.Content.Root, report);
+        report.LogTo(world.Log);
+        var movementModes = MovementModeDatabase.Load(world.Content, world.Log) ?? new MovementModeDatabase();
+        var gameData = GameData.Load(world.Content, world.Log);
 
-        var asphalt = new Material(new Color(0.32f, 0.34f, 0.38f));
-        var stripe = new Material(new Color(0.95f, 0.95f, 0.9f));
-        var grass = new Material(new Color(0.36f, 0.62f, 0.33f));
-        for (var i = -2; i < 20; i++)
-        {
-            var z = i * 10f;
-            Part(world, root, "Road", MeshKind.Cube, asphalt, new Vector3(0f, -0.25f, z + 5f), new Vector3(8f, 0.5f, 10f));
-            Part(world, root, "Stripe", MeshKind.Cube, stripe, new Vector3(0f, 0.01f, z + 2.5f), new Vector3(0.25f, 0.02f, 3f));
-            Part(world, root, "Grass L", MeshKind.Cube, grass, new Vector3(-14f, -0.4f, z + 5f), new Vector3(20f, 0.5f, 10f));
-            Part(world, root, "Grass R", MeshKind.Cube, grass, new Vector3(14f, -0.4f, z + 5f), new Vector3(20f, 0.5f, 10f));
-        }
+        var camera = BuildCamera(world);
+        BuildLight(world);
+        var squad = BuildSquad(world);
+        var ui = GameSceneUi.Build(world);
 
-        var camera = new SceneObject(world, "Main Camera", root.Transform);
-        camera.Transform.Position = new Vector3(0f, 11f, -9f);
-        camera.Transform.Rotation = Mathf.Euler(38f, 0f, 0f);
-        camera.AddComponent<Camera>().FieldOfView = 60f;
+        var root = new SceneObject(world, "GameController");
+        root.SetActive(false);
+        var movement = root.AddComponent<MovementManager>();
+        movement.database = movementModes;
+        movement.inputHandler = ui.SceneObject.GetComponentInChildren<InputHandler>(includeInactive: true);
+        var upgradesController = root.AddComponent<UpgradesController>();
+        upgradesController.upgradesDatabase = upgrades;
+        var level = root.AddComponent<LevelController>();
+        level.database = levels;
+        level.playerBehavior = squad;
+        level.movementManager = movement;
+        level.cameraRig = camera;
+        var game = root.AddComponent<GameController>();
+        game.data = gameData;
+        game.uiController = ui;
+        root.SetActive(true);
     }
 
-    private static void Part(World world, SceneObject root, string name, MeshKind mesh, Material material, Vector3 position, Vector3 scale)
+    /// <summary>Which layers meet: the squad's detector sees only level targets, bullets skip pick-ups.</summary>
+    public static void SetUpLayers(PhysicsWorld physics)
     {
-        var o = new SceneObject(world, name, root.Transform);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
+        for (var l = 0; l < 32; l++) physics.SetLayerCollision(DETECTOR_LAYER, l, false);
+        physics.SetLayerCollision(DETECTOR_LAYER, ModelLayers.ENEMY, true);
+        physics.SetLayerCollision(DETECTOR_LAYER, ModelLayers.OBSTACLE, true);
+        physics.SetLayerCollision(DETECTOR_LAYER, ModelLayers.GATE, true);
+        physics.SetLayerCollision(ModelLayers.BULLET, ModelLayers.BOOSTER, false);
+        physics.SetLayerCollision(ModelLayers.BULLET, ModelLayers.DROP, false);
+        physics.SetLayerCollision(ModelLayers.BULLET, ModelLayers.FINISH, false);
+        physics.SetLayerCollision(ModelLayers.CHARACTER, ModelLayers.CHARACTER, false);
+    }
+
+    private static CameraRig BuildCamera(World world)
+    {
+        var cameraObject = new SceneObject(world, "Main Camera");
+        cameraObject.AddComponent<Camera>();
+        var rig = cameraObject.AddComponent<CameraRig>();
+        var defaults = new CameraData();
+        rig.FollowOffset = defaults.followOffset;
+        rig.TrackedObjectOffset = defaults.objectOffset;
+        rig.FieldOfView = defaults.fov;
+        HealthbarBehavior.MainCamera = cameraObject.Transform;
+        return rig;
+    }
+
+    private static void BuildLight(World world)
+    {
+        var lightObject = new SceneObject(world, "Directional Light");
+        var light = lightObject.AddComponent<DirectionalLight>();
+        light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    }
+
+    /// <summary>The squad: a 3 × 3 formation behind its front soldier and a detector box ahead of it.</summary>
+    public static PlayerBehavior BuildSquad(World world)
+    {
+        var squadObject = new SceneObject(world, "Player") { Tag = PhysicsHelper.TAG_PLAYER };
+        squadObject.SetActive(false);
+        var formation = new SceneObject(world, "Formation", squadObject.Transform);
+        var slots = new List<Transform>(SQUAD_SLOTS);
+        for (var i = 0; i < SQUAD_SLOTS; i++)
+        {
+            var slot = new SceneObject(world, "Slot " + i, formation.Transform);
+            slot.Transform.LocalPosition = SlotPosition(i);
+            slots.Add(slot.Transform);
+        }
+
+        var detectorObject = new SceneObject(world, "Target Detector", squadObject.Transform) { Layer = DETECTOR_LAYER };
+        var box = detectorObject.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1f, 11f);
+        box.Size = new Vector3(7f, 3f, 18f);
+        var detector = detectorObject.AddComponent<TargetDetector>();
+        detector.boxCollider = box;
+
+        var squad = squadObject.AddComponent<PlayerBehavior>();
+        squad.targetDetector = detector;
+        squad.characterPositions = slots;
+        squadObject.SetActive(true);
+        return squad;
+    }
+
+    // Rows of three, the front soldier in the middle of the first row.
+    private static Vector3 SlotPosition(int i)
+    {
+        var row = i / 3;
+        var column = (i % 3) switch { 0 => 0f, 1 => -0.7f, _ => 0.7f };
+        return new Vector3(column, 0f, -row * 0.7f);
     }
 }

@@ -1,36 +1,322 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>One soldier of the squad: a body (or only a gun) with a gun holder.</summary>
-public abstract class CharacterBehavior : Component
+/// <summary>
+/// One soldier of the squad: carries a gun and fires it on its own timer, has its own health, follows its
+/// formation slot with the squad's lateral shift and collides with enemies, obstacles and the first finish.
+/// </summary>
+public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerReceiver
 {
+    public const float FORMATION_CHANGE_DURATION = 0.5f;
+
+    public HealthBehavior? healthBehavior;
     public Collider? characterCollider;
+    public ParticleSystem? hitParticle;
+    public ParticleSystem? moneyPickupParticle;
     public Transform? gunHolder;
+    public List<WeaponPlacementData> weaponPlacementData = new();
+
+    protected Transform? formationPosition;
+    protected Transform? oldFormationPosition;
+    protected float formationT;
+    protected bool isFormationPositionChanging;
+
+    protected bool isDead;
+    private Routine? shootingRoutine;
+    private Routine? formationRoutine;
+    private Transform? gunHomeParent;
 
     public CharacterData? Data { get; set; }
 
-    public GunBehavior? GunBehavior { get; protected set; }
+    public PlayerBehavior? Player { get; private set; }
 
-    public float FireRate { get; protected set; }
+    public GunBehavior? GunBehavior { get; private set; }
 
-    public Transform? GunHolder => gunHolder;
+    public float Damage { get; private set; }
+
+    public float FireRate { get; private set; }
+
+    public bool IsImmortal { get; private set; }
+
+    public bool IsShooting => shootingRoutine is { IsRunning: true };
+
+    public bool IsFormationPositionChanging => isFormationPositionChanging;
+
+    public Transform? FormationPosition => formationPosition;
+
+    public Transform GunHolder => gunHolder ?? Transform;
+
+    public List<WeaponPlacementData> WeaponPlacementData => weaponPlacementData;
+
+    public HealthBehavior? Health => healthBehavior;
 
     protected override void OnCreated()
     {
+        healthBehavior ??= GetComponent<HealthBehavior>();
+        characterCollider ??= GetComponent<Collider>();
+        if (healthBehavior is not null)
+        {
+            healthBehavior.ShowOnChange = true;
+            healthBehavior.HideOnFull = true;
+        }
         if (characterCollider is not null) characterCollider.Enabled = false;
     }
 
-    /// <summary>Mounts <paramref name="gun"/> under the gun holder at its rest placement.</summary>
+    public virtual void Init(PlayerBehavior squad, Transform slot, float maxHealth)
+    {
+        Player = squad;
+        isDead = false;
+        formationPosition = slot;
+        Transform.Position = slot.Position;
+        if (healthBehavior is not null)
+        {
+            healthBehavior.Initialise(maxHealth);
+            healthBehavior.Restore();
+        }
+        if (characterCollider is not null) characterCollider.Enabled = true;
+    }
+
+    public virtual void LoadGun()
+    {
+        var gunId = Data is { isGunLocked: true } ? Data.lockedGunId : (Player ?? PlayerBehavior.Instance)?.GunId;
+        var skins = LevelController.SkinsManager;
+        if (gunId is null || skins is null) return;
+        var gun = skins.GetGun(gunId);
+        if (gun is not null) MountGun(gun);
+    }
+
+    /// <summary>Mounts a gun handed out by the catalogue under the gun holder, at its placement for this character.</summary>
     public virtual void MountGun(GunBehavior gun)
     {
-        gun.Transform.SetParent(gunHolder ?? Transform, worldPositionStays: false);
-        gun.Transform.LocalPosition = Vector3.Zero;
-        gun.Transform.LocalRotation = Quaternion.Identity;
-        gun.Transform.LocalScale = Vector3.One;
+        if (GunBehavior is not null && GunBehavior != gun) ReturnGun();
+        gunHomeParent = gun.Transform.Parent;
+        gun.Transform.SetParent(GunHolder, worldPositionStays: false);
+        Corvel.WeaponPlacementData.PlaceWeapon(weaponPlacementData, gun.GunData?.id ?? "", gun.Transform);
         GunBehavior = gun;
         FireRate = gun.GunData?.fireRateMultiplier ?? 1f;
+        OnGunMounted();
+        Player?.RecalculateStatsForCharacter(this);
     }
+
+    protected virtual void OnGunMounted() { }
+
+    public void ReinitGun()
+    {
+        ReturnGun();
+        LoadGun();
+    }
+
+    private void ReturnGun()
+    {
+        if (GunBehavior is null) return;
+        var gun = GunBehavior;
+        GunBehavior = null;
+        if (gun.IsDestroyed) return;
+        gun.Transform.SetParent(gunHomeParent, worldPositionStays: false);
+        gun.SceneObject.SetActive(false);
+    }
+
+    public void RecalculateDamage(List<StatModifier> modifiers, float min)
+    {
+        var value = StatModifier.Fold(0f, modifiers) * (GunBehavior?.GunData?.damageMultiplier ?? 1f);
+        Damage = MaxOrMin(value, min);
+    }
+
+    public void RecalculateFireRate(List<StatModifier> modifiers, float min)
+    {
+        var value = StatModifier.Fold(0f, modifiers) * (GunBehavior?.GunData?.fireRateMultiplier ?? 1f);
+        var old = FireRate;
+        FireRate = MaxOrMin(value, min);
+        if (FireRate != old && IsShooting)
+        {
+            StopShooting();
+            StartShooting();
+        }
+    }
+
+    public void RecalculateBulletRange(List<StatModifier> modifiers, float min) => GunBehavior?.RecalculateBulletRange(modifiers, min);
+
+    // A fold that went non-finite (for instance an infinite multiplier) falls back to the minimum.
+    private static float MaxOrMin(float value, float min) => float.IsFinite(value) ? Math.Max(value, min) : min;
+
+    public void StartShooting()
+    {
+        if (IsShooting || !SceneObject.ActiveInHierarchy) return;
+        shootingRoutine = StartRoutine(ShootingRoutine());
+    }
+
+    public void StopShooting()
+    {
+        shootingRoutine?.Stop();
+        shootingRoutine = null;
+    }
+
+    private IEnumerator<object?> ShootingRoutine()
+    {
+        yield return null;
+        while (true)
+        {
+            if (GameController.IsGameplayActive)
+            {
+                PlayShootingAnimation();
+                GunBehavior?.Shoot(Damage, isPlayerShooting: true);
+            }
+            var end = World.Time.Time + 1f / FireRate;
+            while (World.Time.Time < end) yield return null;
+        }
+    }
+
+    public void ChangeFormationPosition(Transform slot)
+    {
+        oldFormationPosition = formationPosition;
+        formationPosition = slot;
+        formationRoutine?.Stop();
+        isFormationPositionChanging = true;
+        formationT = 0f;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            FinishFormationChange();
+            return;
+        }
+        formationRoutine = StartRoutine(FormationRoutine());
+    }
+
+    private IEnumerator<object?> FormationRoutine()
+    {
+        var elapsed = 0f;
+        while (elapsed < FORMATION_CHANGE_DURATION)
+        {
+            yield return null;
+            elapsed += World.Time.DeltaTime;
+            var t = Math.Clamp(elapsed / FORMATION_CHANGE_DURATION, 0f, 1f);
+            formationT = -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f; // sine in-out
+        }
+        FinishFormationChange();
+    }
+
+    private void FinishFormationChange()
+    {
+        isFormationPositionChanging = false;
+        oldFormationPosition = null;
+        formationT = 0f;
+        formationRoutine = null;
+    }
+
+    public void UpdatePosition(Vector3 shift)
+    {
+        if (formationPosition is null) return;
+        if (isFormationPositionChanging && oldFormationPosition is not null && !oldFormationPosition.SceneObject.IsDestroyed)
+        {
+            Transform.Position = Vector3.Lerp(oldFormationPosition.Position, formationPosition.Position, Math.Clamp(formationT, 0f, 1f)) + shift;
+        }
+        else
+        {
+            Transform.Position = formationPosition.Position + shift;
+        }
+    }
+
+    public void TakeDamage(float damage, Vector3 hitPoint)
+    {
+        if (IsImmortal || isDead) return;
+        hitParticle?.Play();
+        healthBehavior?.Subtract(damage);
+        if (CurrentHealth <= 0f) Die();
+        else PlayGetHitAnimation();
+    }
+
+    public float CurrentHealth => healthBehavior?.CurrentHealth ?? 0f;
+
+    public void AddHealth(StatModifier modifier)
+    {
+        if (healthBehavior is null || isDead) return;
+        var value = modifier.ApplyValue(healthBehavior.CurrentHealth);
+        if (!float.IsFinite(value)) value = 0f;
+        healthBehavior.SetHealth(Math.Clamp(value, 0f, healthBehavior.MaxHealth));
+        if (healthBehavior.CurrentHealth <= 0f) Die();
+    }
+
+    public void AddHealth(float value) => healthBehavior?.Add(value);
+
+    public void MakeImmortal() => IsImmortal = true;
+
+    public void RemoveImmortality() => IsImmortal = false;
+
+    public void OnMoneyPickedUp() => moneyPickupParticle?.Play();
+
+    public virtual void EnableMovingAnimation() { }
+
+    public virtual void DisableMovingAnimation() { }
+
+    public virtual void DisableHealthbar()
+    {
+        if (healthBehavior is null) return;
+        if (healthBehavior.MaxHealth == 0f) healthBehavior.Initialise(1f);
+        healthBehavior.Restore();
+    }
+
+    public virtual void PlayShootingAnimation() { }
+
+    public virtual void PlayGetHitAnimation() { }
+
+    public bool IsDead => isDead;
+
+    public virtual void Die()
+    {
+        isDead = true;
+        Player?.OnCharacterDied(this);
+        if (characterCollider is not null) characterCollider.Enabled = false;
+        Clear();
+    }
+
+    public virtual void Clear()
+    {
+        ReturnGun();
+        StopShooting();
+        healthBehavior?.Restore();
+        if (!SceneObject.IsDestroyed) SceneObject.Destroy();
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var obj = other.SceneObject;
+        if (obj.Layer == ModelLayers.ENEMY || obj.Layer == ModelLayers.OBSTACLE)
+        {
+            var obstacle = obj.GetComponentInParent<ICharacterObstacle>();
+            if (obstacle is not null)
+            {
+                var h = CurrentHealth;
+                var obstacleHealth = obstacle.GetDamage();
+                TakeDamage(obstacleHealth, Transform.Position);
+                if (obstacleHealth >= h) obstacle.GetHit(h, Transform.Position, 1f);
+                else obstacle.Destroy(this);
+                return;
+            }
+            var enemy = obj.GetComponentInParent<ICharacterEnemy>();
+            if (enemy is not null)
+            {
+                var h = CurrentHealth;
+                var enemyHealth = enemy.Health.CurrentHealth;
+                enemy.GetHit(h, Transform.Position, 1f);
+                TakeDamage(enemyHealth, Transform.Position);
+            }
+        }
+        else if (obj.Layer == ModelLayers.FINISH && obj.GetComponentInParent<FirstStageFinishBehavior>() is not null)
+        {
+            LevelController.ReachedSecondStage();
+        }
+    }
+
+    public void OnTriggerExit(Collider other) { }
+
+    public void TransferWeaponData(IWeaponPlacementReceiver target) => WeaponPlacementOperations.Transfer(weaponPlacementData, target);
+
+    public void SetWeaponData(string weaponId, Transform weapon) => WeaponPlacementOperations.Set(weaponPlacementData, weaponId, weapon);
+
+    public bool HasWeaponDataChanged(string weaponId, Transform weapon) => WeaponPlacementOperations.HasChanged(weaponPlacementData, weaponId, weapon);
+
+    public List<WeaponPlacementData> CloneWeaponPlacementData() => WeaponPlacementOperations.Clone(weaponPlacementData);
 }

@@ -1,6 +1,70 @@
+using Engine;
+
 namespace Corvel;
 
-/// <summary>A soldier with an animated body (named parts "Body", "Head", "LeftArm", "RightArm", "LeftLeg", "RightLeg").</summary>
+/// <summary>A soldier with an animated body: running and shooting poses, recoil, a red flash on hits and a fall on death.</summary>
 public class HumanoidCharacterBehavior : CharacterBehavior
 {
+    public const float REMOVAL_DELAY = 3f;
+
+    public CharacterGraphicsBehavior? characterGraphicsBehavior;
+
+    private TweenCase? disablingCase;
+    private Action? clearAction;
+
+    protected override void OnCreated()
+    {
+        CharacterParts.EnsureHealth(this);
+        characterGraphicsBehavior ??= GetComponent<CharacterGraphicsBehavior>();
+        if (characterGraphicsBehavior is null)
+        {
+            var body = gunHolder;
+            characterGraphicsBehavior = AddComponent<CharacterGraphicsBehavior>();
+            characterGraphicsBehavior.body ??= body;
+        }
+        base.OnCreated();
+    }
+
+    public override void Init(PlayerBehavior squad, Transform slot, float maxHealth)
+    {
+        base.Init(squad, slot, maxHealth);
+        disablingCase?.Kill();
+        disablingCase = null;
+        characterGraphicsBehavior?.Init();
+    }
+
+    protected override void OnGunMounted() => characterGraphicsBehavior?.SetShootingPose(GunBehavior?.GunData);
+
+    public override void EnableMovingAnimation() => characterGraphicsBehavior?.SetMovementSpeed(1f);
+
+    public override void DisableMovingAnimation() => characterGraphicsBehavior?.SetMovementSpeed(0f);
+
+    public override void PlayShootingAnimation() => characterGraphicsBehavior?.PlayShootingAnimation(Data, GunBehavior?.GunData);
+
+    public override void PlayGetHitAnimation()
+    {
+        PlayShootingAnimation();
+        characterGraphicsBehavior?.PlayRedFlash();
+    }
+
+    public bool IsDying => disablingCase is not null;
+
+    public override void Die()
+    {
+        if (isDead) return;
+        isDead = true;
+        Player?.OnCharacterDied(this);
+        characterGraphicsBehavior?.PlayDying();
+        StopShooting();
+        clearAction ??= Clear;
+        disablingCase = Tween.DelayedCall(REMOVAL_DELAY, clearAction);
+        if (disablingCase is null) Clear();
+    }
+
+    public override void Clear()
+    {
+        disablingCase?.Kill();
+        disablingCase = null;
+        base.Clear();
+    }
 }

@@ -2,11 +2,15 @@ using Engine;
 
 namespace Corvel;
 
-/// <summary>Base of every level object that can travel towards the squad.</summary>
-public abstract class OppositeMover : Component
+/// <summary>
+/// Base of every level object that can travel towards the squad. The movement manager tells it whether and how
+/// fast to move; it moves along -Z each physics step while gameplay is active.
+/// </summary>
+public class OppositeMover : Component, IFixedUpdatable
 {
-    protected bool isMoving;
-    protected float moveSpeed;
+    public FloatToggle speedMultiplier = new(false, 1f);
+    public bool isMoving;
+    public float moveSpeed;
 
     public bool IsMoving => isMoving;
 
@@ -18,12 +22,15 @@ public abstract class OppositeMover : Component
         this.moveSpeed = moveSpeed;
     }
 
-    public virtual void RegisterMovement()
-    {
-    }
+    public virtual void RegisterMovement() => MovementManager.RegisterOppositeMover(this);
 
-    public virtual void RemoveMover()
+    public virtual void RemoveMover() => MovementManager.RemoveOppositeMover(this);
+
+    public virtual void FixedUpdate()
     {
-        isMoving = false;
+        if (!GameController.IsGameplayActive || !isMoving) return;
+        var speed = speedMultiplier.Enabled ? moveSpeed * speedMultiplier.Value : moveSpeed;
+        var p = Transform.Position;
+        Transform.Position = new System.Numerics.Vector3(p.X, p.Y, p.Z - speed * World.Time.DeltaTime);
     }
 }

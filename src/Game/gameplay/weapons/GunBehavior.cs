@@ -1,11 +1,89 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>A gun model mounted on a character, an enemy or a weapon booster.</summary>
-public class GunBehavior : Component
+/// <summary>
+/// A gun: fires pooled bullets from its muzzle, in a random fan when its data has a spread. Guns with the same
+/// bullet template share one pool.
+/// </summary>
+public sealed class GunBehavior : Component
 {
+    public const string BULLET_POOL_PREFIX = "PlayerBullet_";
+
     public Transform? shootPointTransform;
+    public Template? bulletTemplate;
+    public bool magnetBullets;
+    public ParticleSystem? muzzleParticle;
+
+    private PoolGeneric<BulletBehavior>? bulletPool;
 
     public GunData? GunData { get; set; }
+
+    public float BulletRange { get; private set; } = 10f;
+
+    protected override void OnCreated()
+    {
+        bulletTemplate ??= World.Templates.Find(BulletModels.BULLET);
+        EnsurePool();
+    }
+
+    private void EnsurePool()
+    {
+        if (bulletPool is not null || bulletTemplate is null) return;
+        var name = BULLET_POOL_PREFIX + bulletTemplate.Name;
+        if (PoolManager.HasPool(name) && PoolManager.GetPoolByName(name) is PoolGeneric<BulletBehavior> existing)
+        {
+            bulletPool = existing;
+            return;
+        }
+        bulletPool = new PoolGeneric<BulletBehavior>(World, bulletTemplate, name);
+    }
+
+    public void SetData(GunData data) => GunData = data;
+
+    public void RecalculateBulletRange(List<StatModifier> modifiers, float min)
+    {
+        var range = StatModifier.Fold(GunData?.bulletRangeMultiplier ?? 1f, modifiers);
+        BulletRange = float.IsFinite(range) ? Math.Max(range, min) : min;
+    }
+
+    public void Shoot(float damage, bool isPlayerShooting)
+    {
+        EnsurePool();
+        if (bulletPool is null || GunData is null) return;
+        var muzzle = shootPointTransform ?? Transform;
+        var count = GunData.bulletsCount;
+        var spread = GunData.spread;
+        var hasSpread = !IsApproximatelyZero(spread);
+        for (var i = 0; i < count; i++)
+        {
+            var bullet = bulletPool.GetPooledComponent();
+            if (bullet is null) return;
+            var t = bullet.Transform;
+            t.Position = muzzle.Position;
+            t.LocalScale = Vector3.One;
+            var angle = 0f;
+            if (hasSpread)
+            {
+                angle = World.Random.Range(-spread * 0.5f, spread * 0.5f);
+                if (i == 0) angle *= 0.1f;
+            }
+            var baseYaw = isPlayerShooting ? 0f : 180f;
+            t.Rotation = Mathf.Euler(0f, baseYaw + angle, 0f);
+            bullet.Init(this, damage, GunData.bulletSpeed, BulletRange, isPlayerShooting, isPlayerShooting && magnetBullets);
+            muzzleParticle?.Play();
+        }
+    }
+
+    /// <summary>Whether a spread counts as none: |spread| below max(1e-6 × |spread|, 8 × the smallest positive float).</summary>
+    public static bool IsApproximatelyZero(float spread) =>
+        MathF.Abs(spread) < MathF.Max(1e-6f * MathF.Abs(spread), 8f * float.Epsilon);
+
+    protected override void OnDestroyed()
+    {
+        if (bulletPool is not null) PoolManager.DestroyPool(bulletPool);
+        bulletPool = null;
+    }
 }

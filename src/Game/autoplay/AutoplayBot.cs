@@ -1,0 +1,310 @@
+using System.Numerics;
+using Engine;
+
+namespace Corvel;
+
+/// <summary>
+/// A bot that plays: from the main menu it starts a level, steers towards the better gate of each row and
+/// around what the squad cannot shoot down in time, waits for the result, presses on and goes back to the
+/// menu. Every level it plays is written to <see cref="Report"/>. It lives on an object that survives scene
+/// changes and drives the game only through what a player can do (the play button, the drag, the result
+/// page's button).
+/// </summary>
+public sealed class AutoplayBot : Component, IUpdatable
+{
+    public const float ROW_TOLERANCE = 0.5f;
+    public const float LOOK_AHEAD = 30f;
+    public const float DANGER_AHEAD = 14f;
+    public const float LANE_HALF_WIDTH = 1.1f;
+
+    private enum State { Menu, Playing, Result, Returning }
+
+    private State state = State.Menu;
+    private int waitFrames;
+    private int levelsStarted;
+    private int moneyAtStart;
+    private LevelRunResult? current;
+    private Action<bool>? onLevelFinished;
+    private Action<UIPage, Type>? onPageClosed;
+
+    public AutoplaySettings Settings { get; private set; } = new();
+
+    public AutoplayReport Report { get; } = new();
+
+    /// <summary>The x the bot is steering the squad's target towards this frame.</summary>
+    public float TargetX { get; private set; }
+
+    /// <summary>Starts the bot in <paramref name="world"/>; it plays from the next main menu on.</summary>
+    public static AutoplayBot Enable(World world, AutoplaySettings? settings = null)
+    {
+        var host = new SceneObject(world, "Autoplay");
+        host.DontDestroyOnLoad();
+        var bot = host.AddComponent<AutoplayBot>();
+        bot.Settings = settings ?? new AutoplaySettings();
+        bot.Report.Policy = bot.Settings.Policy == AutoplayPolicy.Good ? "good" : "careless";
+        return bot;
+    }
+
+    protected override void OnEnabled()
+    {
+        onLevelFinished ??= OnLevelFinished;
+        onPageClosed ??= OnPageClosed;
+        GameController.LevelFinished -= onLevelFinished;
+        GameController.LevelFinished += onLevelFinished;
+        UIController.PageClosed -= onPageClosed;
+        UIController.PageClosed += onPageClosed;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (onLevelFinished is not null) GameController.LevelFinished -= onLevelFinished;
+        if (onPageClosed is not null) UIController.PageClosed -= onPageClosed;
+    }
+
+    /// <summary>Ends the run: a level still being played is recorded as running.</summary>
+    public AutoplayReport Stop()
+    {
+        if (current is not null && state == State.Playing)
+        {
+            current.Outcome = LevelRunResult.RUNNING;
+            current.SquadSize = PlayerBehavior.Instance?.Characters.Count ?? 0;
+            current.MoneyEarned = Money - moneyAtStart;
+            current = null;
+        }
+        Report.Finished = true;
+        return Report;
+    }
+
+    public void Update()
+    {
+        if (Report.Finished || GameController.Instance is null) return;
+        switch (state)
+        {
+            case State.Menu:
+                UpdateMenu();
+                break;
+            case State.Playing:
+                UpdatePlaying();
+                break;
+            case State.Result:
+                UpdateResult();
+                break;
+            case State.Returning:
+                if (UIController.IsPageDisplayed<UIMainMenu>()) FinishReturn();
+                break;
+        }
+    }
+
+    private void UpdateMenu()
+    {
+        if (!UIController.IsPageDisplayed<UIMainMenu>()) return;
+        if (waitFrames++ < Settings.PageDelayFrames) return;
+        waitFrames = 0;
+        if (Settings.MaxLevels > 0 && levelsStarted >= Settings.MaxLevels)
+        {
+            Stop();
+            return;
+        }
+        if (Settings.FirstLevel is int first)
+        {
+            var runs = Math.Max(1, Settings.RunsPerLevel);
+            var index = first + levelsStarted / runs;
+            if (Settings.LastLevel is int last && index > last)
+            {
+                Stop();
+                return;
+            }
+            if (GameController.Save is { } save && (save.LevelNumber != index || LevelController.LoadedLevelIndex != index || !LevelController.LevelLoaded))
+            {
+                save.SetLevelNumber(index);
+                LevelController.LoadLevel(index);
+            }
+        }
+        var play = UIController.GetPage<UIMainMenu>()?.playButton;
+        if (play is null) return;
+        moneyAtStart = Money;
+        play.Click();
+        if (!GameController.IsGameplayActive) return; // the level could not be started; try again later
+        levelsStarted++;
+        current = new LevelRunResult
+        {
+            LevelIndex = LevelController.LoadedLevelIndex,
+            LevelNumber = GameController.LevelNumber + 1,
+        };
+        Report.Levels.Add(current);
+        state = State.Playing;
+    }
+
+    private void UpdatePlaying()
+    {
+        if (current is null) return;
+        current.Frames++;
+        if (current.Frames > Settings.MaxFramesPerLevel)
+        {
+            Stop();
+            return;
+        }
+        if (GameController.IsGameplayActive) Steer();
+    }
+
+    private void OnLevelFinished(bool won)
+    {
+        if (current is null || state != State.Playing) return;
+        current.Outcome = won ? LevelRunResult.WON : LevelRunResult.FAILED;
+        current.SquadSize = PlayerBehavior.Instance?.Characters.Count ?? 0;
+        state = State.Result;
+        waitFrames = 0;
+    }
+
+    private void UpdateResult()
+    {
+        if (waitFrames++ < Settings.PageDelayFrames) return;
+        var button = UIController.IsPageDisplayed<UIComplete>() ? UIController.GetPage<UIComplete>()?.noThanksButton
+            : UIController.IsPageDisplayed<UIGameOver>() ? UIController.GetPage<UIGameOver>()?.noThanksButton
+            : null;
+        if (button is null || !button.Interactable) return;
+        button.Click();
+        state = State.Returning;
+    }
+
+    private void OnPageClosed(UIPage page, Type type)
+    {
+        if (state == State.Returning && UIController.IsPageDisplayed<UIMainMenu>()) FinishReturn();
+    }
+
+    private void FinishReturn()
+    {
+        if (current is not null) current.MoneyEarned = Money - moneyAtStart;
+        current = null;
+        state = State.Menu;
+        waitFrames = 0;
+    }
+
+    private static int Money => CurrencyController.IsInitialized ? CurrencyController.Get(CurrencyType.Money) : 0;
+
+    private void Steer()
+    {
+        var mode = MovementManager.CurrentMovementMode;
+        var squad = PlayerBehavior.Instance;
+        var input = UIController.GetPage<UIGame>()?.InputHandler;
+        if (mode is null || squad is null || input is null) return;
+
+        var squadZ = squad.Transform.Position.Z;
+        TargetX = Settings.Policy == AutoplayPolicy.Good ? ChooseGoodX(squadZ, mode) : ChooseCarelessX(squadZ);
+
+        var dx = TargetX - mode.Position.X;
+        if (MathF.Abs(dx) < 0.02f) return;
+        var sensitivity = input.dragSensitivity <= 0f ? 1f : input.dragSensitivity;
+        var maxStep = input.keyboardScreensPerSecond * sensitivity * World.Time.UnscaledDeltaTime;
+        dx = Math.Clamp(dx, -maxStep, maxStep);
+        input.Drag(new Vector2(dx / sensitivity * Math.Max(1, World.Display.Width), 0f));
+    }
+
+    private static float ChooseCarelessX(float squadZ)
+    {
+        var row = NextGateRow(squadZ);
+        return row is null ? 0f : row.Transform.Position.X;
+    }
+
+    private float ChooseGoodX(float squadZ, MovementMode mode)
+    {
+        var spawner = LevelController.LevelSpawner;
+        var best = 0f;
+        var first = NextGateRow(squadZ);
+        if (first is not null && spawner is not null)
+        {
+            var rowZ = first.Transform.Position.Z;
+            var bestScore = float.NegativeInfinity;
+            var gates = spawner.Gates;
+            for (var i = 0; i < gates.Count; i++)
+            {
+                var g = gates[i];
+                if (!IsOpen(g) || MathF.Abs(g.Transform.Position.Z - rowZ) > ROW_TOLERANCE) continue;
+                var score = GateScore.Of(g);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = g.Transform.Position.X;
+                }
+            }
+        }
+        return AvoidDanger(best, squadZ, mode);
+    }
+
+    /// <summary>The first gate of the nearest row ahead that can still be taken, or null.</summary>
+    private static GateBehavior? NextGateRow(float squadZ)
+    {
+        var spawner = LevelController.LevelSpawner;
+        if (spawner is null) return null;
+        GateBehavior? nearest = null;
+        var gates = spawner.Gates;
+        for (var i = 0; i < gates.Count; i++)
+        {
+            var g = gates[i];
+            if (!IsOpen(g)) continue;
+            var z = g.Transform.Position.Z;
+            if (z < squadZ + 0.3f || z > squadZ + LOOK_AHEAD) continue;
+            if (nearest is null || z < nearest.Transform.Position.Z - ROW_TOLERANCE) nearest = g;
+        }
+        return nearest;
+    }
+
+    private static bool IsOpen(GateBehavior g) => g.IsInited && g.CanBePickedUp && g.SceneObject.ActiveInHierarchy;
+
+    /// <summary>Moves the target off an obstacle or enemy ahead that the squad cannot shoot down before it gets there.</summary>
+    private float AvoidDanger(float x, float squadZ, MovementMode mode)
+    {
+        var spawner = LevelController.LevelSpawner;
+        var squad = PlayerBehavior.Instance;
+        if (spawner is null || squad is null) return x;
+        var dps = 0f;
+        var health = 0f;
+        var chars = squad.Characters;
+        for (var i = 0; i < chars.Count; i++)
+        {
+            dps += chars[i].Damage * chars[i].FireRate * Math.Max(1, chars[i].GunBehavior?.GunData?.bulletsCount ?? 1);
+            health = Math.Max(health, chars[i].CurrentHealth);
+        }
+        var speed = mode.ModeData.ForwardSpeed + (mode.ModeData.ObstaclesMovementEnabled ? mode.ModeData.ObstaclesMovementSpeed : 0f);
+        if (speed <= 0.1f) speed = 0.1f;
+
+        var obstacles = spawner.Obstacles;
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (!o.IsInited || !o.SceneObject.ActiveInHierarchy) continue;
+            x = Dodge(x, o.Transform.Position, o.Health, squadZ, dps, health, speed, mode);
+        }
+        var enemies = spawner.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsInited || !e.SceneObject.ActiveInHierarchy) continue;
+            x = Dodge(x, e.Transform.Position, e.Health, squadZ, dps, health, speed, mode);
+        }
+        return x;
+    }
+
+    private static float Dodge(float x, Vector3 position, float hp, float squadZ, float dps, float health, float speed, MovementMode mode)
+    {
+        var dz = position.Z - squadZ;
+        if (dz < 0f || dz > DANGER_AHEAD || MathF.Abs(position.X - x) > LANE_HALF_WIDTH) return x;
+        var shotDown = hp <= dps * (dz / speed);
+        if (shotDown || hp < health) return x;
+        var (left, right) = Bounds(mode);
+        var goLeft = position.X - LANE_HALF_WIDTH * 1.5f;
+        var goRight = position.X + LANE_HALF_WIDTH * 1.5f;
+        if (goLeft < left) return Math.Min(goRight, right);
+        if (goRight > right) return Math.Max(goLeft, left);
+        return MathF.Abs(goLeft - x) <= MathF.Abs(goRight - x) ? goLeft : goRight;
+    }
+
+    private static (float Left, float Right) Bounds(MovementMode mode) => mode switch
+    {
+        ClassicMovementMode c => (c.leftBoundary, c.rightBoundary),
+        SidewaysMovementMode s => (s.leftBoundary, s.rightBoundary),
+        _ => (-3f, 3f),
+    };
+
+    protected override void OnDestroyed() => OnDisabled();
+}

@@ -1,0 +1,25 @@
+namespace Corvel;
+
+/// <summary>What the bot plays and for how long.</summary>
+public sealed class AutoplaySettings
+{
+    public AutoplayPolicy Policy { get; set; } = AutoplayPolicy.Good;
+
+    /// <summary>Zero-based index of the first level to play; null plays from the saved level on.</summary>
+    public int? FirstLevel { get; set; }
+
+    /// <summary>Zero-based index of the last level to play (inclusive); null keeps going until <see cref="MaxLevels"/>.</summary>
+    public int? LastLevel { get; set; }
+
+    /// <summary>How many times each level of the range is played.</summary>
+    public int RunsPerLevel { get; set; } = 1;
+
+    /// <summary>The most levels the bot plays before it stops; 0 for no limit.</summary>
+    public int MaxLevels { get; set; }
+
+    /// <summary>Frames a level may run before the bot gives up on it and stops (the level counts as still running).</summary>
+    public int MaxFramesPerLevel { get; set; } = 60 * 240;
+
+    /// <summary>Frames the bot waits on a menu or result page before it presses on, as a player would.</summary>
+    public int PageDelayFrames { get; set; } = 30;
+}

@@ -1,0 +1,42 @@
+using Engine.UI;
+
+namespace Corvel;
+
+/// <summary>The main menu: tap anywhere to play.</summary>
+public sealed class UIMainMenu : UIPage
+{
+    public const float STORE_BUTTON_RIGHT_OFFSET_X = 300f;
+
+    public Button? playButton;
+    public RectTransform? tapToPlayRect;
+
+    private Action? onPlay;
+
+    public override void Init()
+    {
+        onPlay ??= OnPlayPressed;
+        if (playButton is not null)
+        {
+            playButton.Clicked -= onPlay;
+            playButton.Clicked += onPlay;
+        }
+    }
+
+    private void OnPlayPressed()
+    {
+        if (!isPageDisplayed) return;
+        GameController.StartLevel();
+    }
+
+    public override void PlayShowAnimation()
+    {
+        if (tapToPlayRect is not null) tapToPlayRect.SceneObject.SetActive(true);
+        UIController.OnPageOpened(this);
+    }
+
+    public override void PlayHideAnimation()
+    {
+        if (tapToPlayRect is not null) tapToPlayRect.SceneObject.SetActive(false);
+        UIController.OnPageClosed(this);
+    }
+}

@@ -1,0 +1,156 @@
+using Brisko.NorvikSdk;
+using Engine;
+
+namespace Corvel;
+
+/// <summary>
+/// The root of the game scene: starts the scene's services in order, holds the saved level number and drives
+/// the level loop from the main menu through play to the complete or game-over page and back.
+/// </summary>
+public sealed class GameController : Component
+{
+    public const string LEVEL_NUMBER_SAVE_NAME = "Level Number Save";
+
+    private static GameController? gameController;
+    private static LevelController? levelController;
+    private static LevelNumberSave? save;
+    private static GameData fallbackData = new();
+
+    public GameData? data;
+    public UIController? uiController;
+
+    public static bool IsGameplayActive { get; private set; }
+
+    public static event Action? OnLevelChangedEvent;
+
+    /// <summary>Raised when a level result is decided: true for complete, false for failed.</summary>
+    public static event Action<bool>? LevelFinished;
+
+    public static GameController? Instance => gameController;
+
+    public static GameData Data => gameController?.data ?? fallbackData;
+
+    public static bool LoadLevelInMainMenu => Data.LoadLevelInMainMenu;
+
+    public static bool RandomizeLevelsAfterReachingLast => Data.RandomizeLevelsAfterReachingLast;
+
+    public static bool IsInvulnerableAfterRevive => Data.IsInvulnerableAfterRevive;
+
+    public static float InvulnerabilityAfterReviveDuration => Data.InvulnerabilityAfterReviveDuration;
+
+    public static LevelNumberSave? Save => save;
+
+    /// <summary>The saved zero-based level index.</summary>
+    public static int LevelNumber => save?.LevelNumber ?? 0;
+
+    protected override void OnCreated()
+    {
+        IsGameplayActive = false;
+        gameController = this;
+        levelController = GetComponent<LevelController>();
+        uiController?.Init();
+        levelController?.Init();
+        uiController?.InitPages();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        save = SaveController.GetSaveObject<LevelNumberSave>(LEVEL_NUMBER_SAVE_NAME) ?? new LevelNumberSave();
+        UIController.ShowPage<UIMainMenu>();
+        if (LoadLevelInMainMenu) LevelController.LoadLevel(LevelNumber);
+    }
+
+    public static void StartLevel()
+    {
+        if (gameController is null || IsGameplayActive) return;
+        if (!LevelController.LevelLoaded && !LevelController.LoadLevel(LevelNumber))
+        {
+            gameController.World.Log.Error($"Level #{LevelNumber + 1} cannot be played; the game stays in the main menu.");
+            return;
+        }
+        LevelController.StartLevel();
+        UIController.HidePage<UIMainMenu>(static () => UIController.ShowPage<UIGame>());
+        SavePresets.CreateSave("Level " + (LevelNumber + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture), "Levels");
+        IsGameplayActive = true;
+    }
+
+    public static void OnGameFail()
+    {
+        IsGameplayActive = false;
+        UIController.HidePage<UIGame>(static () => UIController.ShowPage<UIGameOver>());
+        RaiseFinished(false);
+    }
+
+    public static void OnLevelComplete()
+    {
+        IsGameplayActive = false;
+        UIController.HidePage<UIGame>();
+        UIController.ShowPage<UIComplete>();
+        save ??= SaveController.GetSaveObject<LevelNumberSave>(LEVEL_NUMBER_SAVE_NAME) ?? new LevelNumberSave();
+        save.IncrementLevelNumber();
+        OnLevelChangedEvent?.Invoke();
+        SaveController.MarkAsSaveIsRequired();
+        SaveController.Save(forceSave: true, useThreads: false);
+        NorvikSdkCloudBridge.SaveCloudNow("level_completed");
+        RaiseFinished(true);
+    }
+
+    private static void RaiseFinished(bool won)
+    {
+        var handlers = LevelFinished;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<bool>)d)(won); }
+            catch (Exception e) { gameController?.World.Log.Exception(e); }
+        }
+    }
+
+    public static void OnChestReached() => IsGameplayActive = false;
+
+    public static void OnRevive()
+    {
+        UIController.HidePage<UIGameOver>();
+        UIController.ShowPage<UIGame>();
+        IsGameplayActive = true;
+        LevelController.Revive();
+    }
+
+    public static void ReturnToMainMenu()
+    {
+        UIController.ShowPage<UIMainMenu>();
+        Unload(null);
+        if (LoadLevelInMainMenu) LevelController.LoadLevel(LevelNumber);
+    }
+
+    public void Reload()
+    {
+        Unload(null);
+        World.Scenes.Load("Game");
+    }
+
+    public static void Unload(Action? callback)
+    {
+        LevelController.DestroyLevel();
+        callback?.Invoke();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (gameController != this) return;
+        gameController = null;
+        levelController = null;
+        IsGameplayActive = false;
+    }
+
+    /// <summary>Forgets the process-wide loop state (used by a cold restart and by tests).</summary>
+    public static void UnloadStatic()
+    {
+        gameController = null;
+        levelController = null;
+        save = null;
+        IsGameplayActive = false;
+        OnLevelChangedEvent = null;
+        LevelFinished = null;
+    }
+}

@@ -1,0 +1,64 @@
+using Corvel;
+using Game.Tests.Startup;
+
+namespace Game.Tests.Autoplay;
+
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
+public sealed class AutoplayBotTests
+{
+    [Fact]
+    public void The_bot_starts_a_level_from_the_menu_and_reports_it_as_running_when_stopped()
+    {
+        using var game = new GameSceneFixture();
+        var bot = AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 5 });
+        Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 60));
+        game.Frames(120);
+
+        var report = bot.Stop();
+        var run = Assert.Single(report.Levels);
+        Assert.Equal(0, run.LevelIndex);
+        Assert.Equal(1, run.LevelNumber);
+        Assert.Equal(LevelRunResult.RUNNING, run.Outcome);
+        Assert.InRange(run.Frames, 119, 122);
+        Assert.True(run.SquadSize >= 1);
+        Assert.True(report.Finished);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void The_bot_heads_for_the_best_gate_of_the_next_row()
+    {
+        using var game = new GameSceneFixture();
+        var bot = AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 1 });
+        Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 30));
+        game.Frames(2);
+
+        var squadZ = PlayerBehavior.Instance!.Transform.Position.Z;
+        GateBehavior? best = null;
+        var bestScore = float.NegativeInfinity;
+        var rowZ = float.PositiveInfinity;
+        foreach (var g in LevelController.LevelSpawner!.Gates)
+            if (g.Transform.Position.Z > squadZ + 0.3f && g.Transform.Position.Z < rowZ - 0.5f) rowZ = g.Transform.Position.Z;
+        foreach (var g in LevelController.LevelSpawner.Gates)
+        {
+            if (Math.Abs(g.Transform.Position.Z - rowZ) > 0.5f) continue;
+            var score = GateScore.Of(g);
+            if (score > bestScore) { bestScore = score; best = g; }
+        }
+        Assert.NotNull(best);
+        Assert.Equal(best!.Transform.Position.X, bot.TargetX, 3);
+        game.Frames(60);
+        Assert.Equal(best.Transform.Position.X, MovementManager.CurrentMovementMode!.Position.X, 1);
+    }
+
+    [Theory]
+    [InlineData(GateType.GiveCharacter, OperationType.Plus, 0f, 2, GateType.Damage, OperationType.Plus, 2f, 0)]
+    [InlineData(GateType.Damage, OperationType.Multiply, 2f, 0, GateType.Damage, OperationType.Plus, 1f, 0)]
+    [InlineData(GateType.FireRate, OperationType.Plus, 1f, 0, GateType.FireRate, OperationType.Minus, 1f, 0)]
+    [InlineData(GateType.Health, OperationType.Plus, 5f, 0, GateType.Damage, OperationType.Divide, 2f, 0)]
+    public void Gate_scores_prefer_the_gate_a_player_would_take(GateType betterType, OperationType betterOp, float betterValue, int betterAmount,
+        GateType worseType, OperationType worseOp, float worseValue, int worseAmount)
+    {
+        Assert.True(GateScore.Of(betterType, betterOp, betterValue, betterAmount) > GateScore.Of(worseType, worseOp, worseValue, worseAmount));
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Corvel;
+using Engine;
+using Engine.Physics;
+using Game.Tests.Startup;
+
+namespace Game.Tests.Gameplay.Weapons;
+
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
+public sealed class WeaponsTests
+{
+    /// <summary>A game scene with nothing spawned: only the squad, the camera and the pages.</summary>
+    private static GameSceneFixture EmptyScene() => new();
+
+    private static GunBehavior NewGun(World world, GunData data, Vector3 at)
+    {
+        var o = new SceneObject(world, "Test Gun");
+        o.SetActive(false);
+        o.Transform.Position = at;
+        var gun = o.AddComponent<GunBehavior>();
+        gun.SetData(data);
+        o.SetActive(true);
+        gun.RecalculateBulletRange(new List<StatModifier> { StatModifier.Plus(20f) }, 0.1f);
+        return gun;
+    }
+
+    private static List<BulletBehavior> ActiveBullets(bool player)
+    {
+        var list = new List<BulletBehavior>();
+        foreach (var pool in PoolManager.Pools)
+        {
+            if (pool is not PoolGeneric<BulletBehavior> bullets) continue;
+            foreach (var b in bullets.pooledObjects) if (b.SceneObject.ActiveSelf && b.isPlayerShooting == player) list.Add(b);
+        }
+        return list;
+    }
+
+    private static float Yaw(BulletBehavior b)
+    {
+        var f = b.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+    }
+
+    [Fact]
+    public void Three_bullets_with_a_spread_of_thirty_fan_out_with_the_first_almost_straight()
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        var gun = NewGun(game.World, new GunData { id = "fan", bulletsCount = 3, spread = 30f, bulletSpeed = 10f }, new Vector3(0f, 1f, 2100f));
+        for (var shot = 0; shot < 20; shot++)
+        {
+            var before = ActiveBullets(true).Count;
+            gun.Shoot(4f, isPlayerShooting: true);
+            var bullets = ActiveBullets(true);
+            Assert.Equal(before + 3, bullets.Count);
+            var fresh = bullets.GetRange(bullets.Count - 3, 3);
+            Assert.InRange(Yaw(fresh[0]), -1.5001f, 1.5001f);
+            Assert.InRange(Yaw(fresh[1]), -15.001f, 15.001f);
+            Assert.InRange(Yaw(fresh[2]), -15.001f, 15.001f);
+            Assert.All(fresh, b => Assert.Equal(4f, b.damage));
+            foreach (var b in bullets) b.SelfDestroy();
+        }
+    }
+
+    [Fact]
+    public void Without_spread_player_bullets_fly_straight_up_the_road_and_enemy_bullets_down_it()
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        var gun = NewGun(game.World, new GunData { id = "straight", bulletsCount = 2, bulletSpeed = 10f }, new Vector3(0f, 1f, 2100f));
+        gun.Shoot(1f, isPlayerShooting: true);
+        gun.Shoot(1f, isPlayerShooting: false);
+        Assert.All(ActiveBullets(true), b => Assert.True(Vector3.Distance(Vector3.UnitZ, b.Transform.Forward) < 1e-5f));
+        Assert.All(ActiveBullets(false), b => Assert.True(Vector3.Distance(-Vector3.UnitZ, b.Transform.Forward) < 1e-5f));
+        Assert.True(GunBehavior.IsApproximatelyZero(0f));
+        Assert.False(GunBehavior.IsApproximatelyZero(0.001f));
+    }
+
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(3f, 2.1f)]
+    public void A_magnetised_bullet_ends_its_range_ninety_percent_closer_to_the_squad_line(float startX, float endX)
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        PlayerBehavior.Instance!.UpdatePosition(new Vector3(2f, 0f, 0f));
+        var gun = NewGun(game.World, new GunData { id = "magnet", bulletSpeed = 30f }, new Vector3(startX, 1f, 2000f));
+        gun.magnetBullets = true;
+        gun.RecalculateBulletRange(new List<StatModifier> { StatModifier.Plus(5f) }, 0.1f); // 1 + 5
+        gun.Shoot(1f, isPlayerShooting: true);
+        var bullet = Assert.Single(ActiveBullets(true));
+        var lastX = bullet.Transform.Position.X;
+        for (var i = 0; i < 60 && bullet.SceneObject.ActiveSelf; i++)
+        {
+            lastX = bullet.Transform.Position.X;
+            game.Frames(1);
+        }
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.Equal(endX, bullet.Transform.Position.X, 3);
+        Assert.InRange(lastX, Math.Min(startX, endX) - 1e-3f, Math.Max(startX, endX) + 1e-3f);
+    }
+
+    [Fact]
+    public void Bullets_of_the_two_sides_destroy_each_other()
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        var gunA = NewGun(game.World, new GunData { id = "a", bulletSpeed = 10f }, new Vector3(0f, 1f, 2000f));
+        var gunB = NewGun(game.World, new GunData { id = "b", bulletSpeed = 10f }, new Vector3(0f, 1f, 2004f));
+        gunA.Shoot(1f, isPlayerShooting: true);
+        gunB.Shoot(1f, isPlayerShooting: false);
+        var player = Assert.Single(ActiveBullets(true));
+        var enemy = Assert.Single(ActiveBullets(false));
+        game.Frames(20);
+        Assert.False(player.SceneObject.ActiveSelf);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_player_bullet_hits_a_target_with_the_gun_multiplier_and_an_enemy_bullet_passes_it_by()
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        var target = Probe.Place(game.World, new Vector3(0f, 1f, 2003f));
+        var gun = NewGun(game.World, new GunData { id = "hit", bulletSpeed = 10f, damageMultiplier = 1.5f }, new Vector3(0f, 1f, 2000f));
+        gun.Shoot(3f, isPlayerShooting: true);
+        game.Frames(30);
+        Assert.Equal(1, target.Hits);
+        Assert.Equal(3f, target.LastDamage);
+        Assert.Equal(1.5f, target.LastModifier);
+
+        var enemyGun = NewGun(game.World, new GunData { id = "enemy", bulletSpeed = 10f }, new Vector3(0f, 1f, 2006f));
+        enemyGun.Shoot(3f, isPlayerShooting: false);
+        game.Frames(30);
+        Assert.Equal(1, target.Hits);
+        Assert.Empty(ActiveBullets(false));
+    }
+
+    [Fact]
+    public void The_detector_starts_shooting_at_the_first_target_and_stops_when_the_last_has_left()
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        GameController.StartLevel();
+        game.Frames(1);
+        var detector = PlayerBehavior.Instance!.targetDetector!;
+        var squadZ = PlayerBehavior.Instance.Transform.Position.Z;
+        var events = new List<string>();
+        detector.OnFirstTargetDetected += () => events.Add("first");
+        detector.OnNoMoreTargetsDetected += () => events.Add("none");
+
+        var a = Probe.Place(game.World, new Vector3(0f, 1f, squadZ + 500f));
+        var b = Probe.Place(game.World, new Vector3(0f, 1f, squadZ + 500f));
+        detector.RemoveTarget(a); // not inside: nothing happens
+        a.Transform.Position = new Vector3(0f, 1f, squadZ + 8f);
+        b.Transform.Position = new Vector3(1f, 1f, squadZ + 9f);
+        game.Frames(2);
+        Assert.Equal(new[] { "first" }, events);
+        Assert.True(PlayerBehavior.Instance.IsShooting);
+
+        a.SceneObject.SetActive(false);
+        game.Frames(1);
+        Assert.Equal(new[] { "first" }, events);
+        Assert.True(PlayerBehavior.Instance.IsShooting);
+
+        LevelTargetEvents.RaiseDestroyed(b);
+        Assert.Equal(new[] { "first", "none" }, events);
+        Assert.False(PlayerBehavior.Instance.IsShooting);
+    }
+
+    /// <summary>A target that records what hit it and stays where it is put.</summary>
+    private sealed class Probe : Component, ITargetable
+    {
+        public int Hits { get; private set; }
+
+        public float LastDamage { get; private set; }
+
+        public float LastModifier { get; private set; }
+
+        public static Probe Place(World world, Vector3 position)
+        {
+            var o = new SceneObject(world, "Probe") { Layer = ModelLayers.OBSTACLE };
+            o.Transform.Position = position;
+            o.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.5f);
+            return o.AddComponent<Probe>();
+        }
+
+        public void GetHit(float damage, Vector3 hitPoint, float gunModifier)
+        {
+            Hits++;
+            LastDamage = damage;
+            LastModifier = gunModifier;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using Brisko.NorvikSdk;
+using Corvel;
+using Corvel.Upgrades;
+using Engine;
+using Engine.Diagnostics;
+using Engine.Scenes;
+
+namespace Game.Tests.Startup;
+
+/// <summary>
+/// The game scene booted headless on a temporary data directory, with the services the start-up would have
+/// made (save store, tween service with the authored easings, wallet) and the log captured.
+/// </summary>
+internal sealed class GameSceneFixture : IDisposable
+{
+    public const double FRAME = 1.0 / 60.0;
+
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "corvel-game-" + Guid.NewGuid().ToString("N"));
+
+    public GameSceneFixture(Action<World>? beforeScene = null, Action<World>? sceneBuilder = null)
+    {
+        ResetStatics();
+        Directory.CreateDirectory(dataDirectory);
+        World = new World(new WorldOptions { DataDirectory = dataDirectory });
+        World.Log.AddSink(Log);
+        StartServices(World);
+        beforeScene?.Invoke(World);
+        World.Scenes.Add(new SceneDefinition(GameScene.NAME, sceneBuilder ?? GameScene.Build));
+        World.Scenes.LoadImmediately(0);
+    }
+
+    public World World { get; }
+
+    public CapturingLogSink Log { get; } = new();
+
+    public string DataDirectory => dataDirectory;
+
+    public static void StartServices(World world)
+    {
+        SaveController.Init(world, 0f);
+        var host = new SceneObject(world, "Services");
+        host.DontDestroyOnLoad();
+        var tween = host.AddComponent<Tween>();
+        tween.Init(300, 30, 0, false);
+        var easings = CustomEasingFunction.LoadAll(world.Content.LoadText("tween/CustomEasings.json") ?? "[]", world.Log, "tween/CustomEasings.json");
+        Ease.Init(new List<CustomEasingFunction?>(easings), world.Log);
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) World.Frame(FRAME);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Frame(FRAME);
+        }
+        return condition();
+    }
+
+    public IReadOnlyList<string> Errors() => Log.Errors;
+
+    public static void ResetStatics()
+    {
+        GameController.UnloadStatic();
+        LevelController.UnloadStatic();
+        MovementManager.UnloadStatic();
+        UIController.UnloadStatic();
+        LevelTargetEvents.UnloadStatic();
+        UpgradesController.UnloadStatic();
+        CurrencyController.UnloadStatic();
+        PoolManager.UnloadStatic();
+        SaveController.ResetStatics();
+        Tween.UnloadStatic();
+        Tween.instance = null;
+        HealthbarBehavior.MainCamera = null;
+    }
+
+    public void Dispose()
+    {
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+        ResetStatics();
+        try { Directory.Delete(dataDirectory, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
