@@ -18,6 +18,7 @@ public sealed class GameController : Component
 
     public GameData? data;
     public UIController? uiController;
+    public DropableItemSettings? dropSetting;
 
     public static bool IsGameplayActive { get; private set; }
 
@@ -50,6 +51,7 @@ public sealed class GameController : Component
         levelController = GetComponent<LevelController>();
         uiController?.Init();
         levelController?.Init();
+        Drop.Initialise(dropSetting, World);
         uiController?.InitPages();
     }
 
@@ -138,6 +140,8 @@ public sealed class GameController : Component
     protected override void OnDestroyed()
     {
         if (gameController != this) return;
+        Drop.Unload();
+        GameplayFeedback.Unload();
         gameController = null;
         levelController = null;
         IsGameplayActive = false;
