@@ -12,11 +12,9 @@ namespace Corvel;
 /// </summary>
 public sealed class WorldLabel : Component, ILateUpdatable
 {
-    public const string CANVAS_NAME = "World Labels";
-    public const int CANVAS_SORT_ORDER = -10;
     public const float REFERENCE_DISTANCE = 14f;
 
-    private static SceneObject? canvasObject;
+    private WorldLabelCanvas? host;
 
     private string text = "";
     private Color color = Color.White;
@@ -57,14 +55,17 @@ public sealed class WorldLabel : Component, ILateUpdatable
     protected override void OnEnabled()
     {
         EnsureLabel();
-        if (label is null) return;
+        if (label is null || host is null) return;
+        host.LabelShown();
         label.SceneObject.SetActive(true);
         Place();
     }
 
     protected override void OnDisabled()
     {
-        if (label is { IsDestroyed: false }) label.SceneObject.SetActive(false);
+        if (label is not { IsDestroyed: false }) return;
+        label.SceneObject.SetActive(false);
+        if (host is { IsDestroyed: false }) host.LabelHidden();
     }
 
     protected override void OnDestroyed()
@@ -91,8 +92,7 @@ public sealed class WorldLabel : Component, ILateUpdatable
             return;
         }
         label.Enabled = true;
-        var canvas = canvasObject?.GetComponent<Canvas>();
-        var scale = canvas?.ScaleFactor ?? 1f;
+        var scale = host?.Canvas?.ScaleFactor ?? 1f;
         if (scale <= 0f) scale = 1f;
         var height = World.Display.Height;
         var rect = label.RectTransform;
@@ -102,9 +102,10 @@ public sealed class WorldLabel : Component, ILateUpdatable
 
     private void EnsureLabel()
     {
-        if (label is { IsDestroyed: false }) return;
-        var parent = CanvasFor(World);
-        var obj = new SceneObject(World, "Label " + Name, parent.Transform);
+        if (label is { IsDestroyed: false } && host is { IsDestroyed: false }) return;
+        if (label is { IsDestroyed: false }) label.SceneObject.Destroy();
+        host = WorldLabelCanvas.For(World);
+        var obj = new SceneObject(World, "Label " + Name, host.Transform);
         var rect = obj.AddComponent<RectTransform>();
         rect.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         rect.SizeDelta = new Vector2(400f, 120f);
@@ -117,18 +118,5 @@ public sealed class WorldLabel : Component, ILateUpdatable
         label.OutlineWidth = 3f;
         label.Value = text;
         label.Color = color;
-    }
-
-    private static SceneObject CanvasFor(World world)
-    {
-        if (canvasObject is { IsDestroyed: false } && canvasObject.World == world) return canvasObject;
-        var obj = new SceneObject(world, CANVAS_NAME);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortOrder = CANVAS_SORT_ORDER;
-        obj.AddComponent<CanvasScaler>();
-        var rect = obj.AddComponent<RectTransform>();
-        rect.Stretch();
-        canvasObject = obj;
-        return obj;
     }
 }
