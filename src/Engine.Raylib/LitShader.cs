@@ -8,7 +8,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The scene shader (GLSL 330): one directional light with a sky/ground ambient, a rim light, the
-/// material's emission added, and distance fog. Owns the shader and the raylib material that carries it.
+/// material's emission added, and distance fog. A material with a shading ramp ("_RampMin", "_RampMax")
+/// is lit from the ramp's dark colour to its light colour instead. Owns the shader and the raylib material that carries it.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -29,6 +30,23 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -36,6 +54,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float rim;
+        uniform vec4 rampMin;
+        uniform vec3 rampMax;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -54,23 +74,32 @@ internal sealed unsafe class LitShader : IDisposable
             float dist = length(toView);
             float facing = max(dot(n, toView / max(dist, 0.0001)), 0.0);
             float rimLight = pow(1.0 - facing, 3.0) * rim;
-            vec3 color = baseColor.rgb * (amb + lightColor * diffuse) + rimLight * mix(vec3(1.0), baseColor.rgb, 0.5) + emission;
+            vec3 lighting = rampMin.w > 0.5 ? mix(rampMin.rgb, rampMax, diffuse) : amb + lightColor * diffuse;
+            vec3 color = baseColor.rgb * lighting + rimLight * mix(vec3(1.0), baseColor.rgb, 0.5) + emission;
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(color, fogColor, fog * fog), baseColor.a);
         }
         """;
 
-    private readonly int baseColorLoc, emissionLoc, rimLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+    private readonly int baseColorLoc, emissionLoc, rimLoc, rampMinLoc, rampMaxLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
     private bool disposed;
 
-    public LitShader()
+    /// <param name="instanced">Take each model matrix from the per-instance attribute (for DrawMeshInstanced).</param>
+    public LitShader(bool instanced = false)
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        if (instanced && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            // raylib feeds instance matrices to the attribute stored in the model-matrix slot.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = shader;
         baseColorLoc = Loc("baseColor");
         emissionLoc = Loc("emission");
         rimLoc = Loc("rim");
+        rampMinLoc = Loc("rampMin");
+        rampMaxLoc = Loc("rampMax");
         lightDirLoc = Loc("lightDir");
         lightColorLoc = Loc("lightColor");
         ambientLoc = Loc("ambient");
@@ -102,8 +131,11 @@ internal sealed unsafe class LitShader : IDisposable
         Set(fogRangeLoc, &fogRange, ShaderUniformDataType.Vec2);
     }
 
-    public void SetObject(Vector4 color, Vector3 emission, float rim)
+    /// <param name="rampMin">The ramp's dark colour, W 1 when the material has a ramp and 0 when not.</param>
+    public void SetObject(Vector4 color, Vector3 emission, float rim, Vector4 rampMin, Vector3 rampMax)
     {
+        Set(rampMinLoc, &rampMin, ShaderUniformDataType.Vec4);
+        Set(rampMaxLoc, &rampMax, ShaderUniformDataType.Vec3);
         Set(baseColorLoc, &color, ShaderUniformDataType.Vec4);
         Set(emissionLoc, &emission, ShaderUniformDataType.Vec3);
         Set(rimLoc, &rim, ShaderUniformDataType.Float);

@@ -16,10 +16,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         meshes[(int)MeshKind.Cube] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)MeshKind.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)MeshKind.Cylinder] = Centred(Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 24));
+        meshes[(int)MeshKind.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 12, 16);
+        meshes[(int)MeshKind.Cylinder] = Centred(Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 16));
         meshes[(int)MeshKind.Plane] = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        meshes[(int)MeshKind.Cone] = Centred(Raylib_cs.Raylib.GenMeshCone(0.5f, 1f, 24));
+        meshes[(int)MeshKind.Cone] = Centred(Raylib_cs.Raylib.GenMeshCone(0.5f, 1f, 16));
     }
 
     /// <summary>Parts of a capsule relative to its object (row-vector matrices): the body, then the two ends.</summary>

@@ -13,8 +13,8 @@ namespace Engine.Raylib;
 /// pass looks at the world with a right-handed view and mirrors the projection's X: positions stay in
 /// world coordinates (the camera given to the particle renderer too), and the mirrored winding is met by
 /// culling front faces while the pass runs.
-/// <para>Each mesh is one draw call; for thousands of identical parts DrawMeshInstanced with per-instance
-/// colours would be the next step.</para>
+/// <para>Opaque parts that share mesh and looks (colour, emission, rim, ramp) are drawn together with
+/// DrawMeshInstanced; the rest, capsules and see-through parts are one draw call each.</para>
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -24,9 +24,17 @@ internal sealed class SceneRenderer : IDisposable
     private const float RimOnBoost = 0.35f;
 
     private static readonly int RimOnId = EngineShader.PropertyToID("_RimOn");
+    private static readonly int RampMinId = EngineShader.PropertyToID("_RampMin");
+    private static readonly int RampMaxId = EngineShader.PropertyToID("_RampMax");
 
     private readonly MeshLibrary meshes = new();
+    private const int MinInstanced = 4;
+
     private readonly LitShader shader = new();
+    private readonly LitShader instancedShader = new(instanced: true);
+    private readonly BatchOrder batchOrder = new();
+    private int[] opaqueOrder = new int[1024];
+    private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
     private DrawCall[] items = new DrawCall[1024];
     private float[] depthKeys = new float[256];
     private int[] transparentOrder = new int[256];
@@ -83,20 +91,37 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(camera3D.Position, camera3D.Target, camera3D.Up));
         Rlgl.SetCullFace(CullFaceFront);
 
-        shader.SetFrame(world.Graphics.Light, viewPosition, camera.BackgroundColor);
+        var light = world.Graphics.Light;
+        shader.SetFrame(light, viewPosition, camera.BackgroundColor);
+        var instancing = instancedShader.IsValid;
+        if (instancing) instancedShader.SetFrame(light, viewPosition, camera.BackgroundColor);
 
         transparentCount = 0;
-        var drawn = 0;
+        var opaqueCount = 0;
+        if (opaqueOrder.Length < count) Array.Resize(ref opaqueOrder, items.Length);
         for (var i = 0; i < count; i++)
         {
-            ref var item = ref items[i];
-            if (item.Color.W < 0.999f)
+            if (items[i].Color.W < 0.999f) AddTransparent(i);
+            else opaqueOrder[opaqueCount++] = i;
+        }
+
+        var drawn = 0;
+        batchOrder.Items = items;
+        opaqueOrder.AsSpan(0, opaqueCount).Sort(batchOrder.Comparison);
+        for (var start = 0; start < opaqueCount;)
+        {
+            var end = start + 1;
+            while (end < opaqueCount && BatchOrder.SameBatch(ref items[opaqueOrder[start]], ref items[opaqueOrder[end]])) end++;
+            if (instancing && end - start >= MinInstanced && items[opaqueOrder[start]].Kind != MeshKind.Capsule)
             {
-                AddTransparent(i);
-                continue;
+                SubmitInstanced(start, end);
             }
-            Submit(ref item);
-            drawn++;
+            else
+            {
+                for (var k = start; k < end; k++) Submit(ref items[opaqueOrder[k]]);
+            }
+            drawn += end - start;
+            start = end;
         }
 
         if (transparentCount > 0)
@@ -129,6 +154,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        instancedShader.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }
@@ -165,6 +191,15 @@ internal sealed class SceneRenderer : IDisposable
         var emission = material.HasColor(Engine.Rendering.Material.EmissionColorId) ? material.GetColor(Engine.Rendering.Material.EmissionColorId) : Engine.Color.Black;
         var rim = BaseRim;
         if (material.IsKeywordEnabled("RIM_ON")) rim += RimOnBoost * material.GetFloat(RimOnId);
+        var rampMin = Vector4.Zero;
+        var rampMax = Vector3.Zero;
+        if (material.HasColor(RampMinId) && material.HasColor(RampMaxId))
+        {
+            var lo = material.GetColor(RampMinId);
+            var hi = material.GetColor(RampMaxId);
+            rampMin = new Vector4(lo.R, lo.G, lo.B, 1f);
+            rampMax = new Vector3(hi.R, hi.G, hi.B);
+        }
 
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count++] = new DrawCall
@@ -174,6 +209,8 @@ internal sealed class SceneRenderer : IDisposable
             Color = new Vector4(color.R, color.G, color.B, Mathf.Clamp01(color.A)),
             Emission = new Vector3(emission.R, emission.G, emission.B),
             Rim = rim,
+            RampMin = rampMin,
+            RampMax = rampMax,
             Depth = Vector3.Dot(centre - viewPosition, viewForward),
         };
     }
@@ -193,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Submit(ref DrawCall item)
     {
-        shader.SetObject(item.Color, item.Emission, item.Rim);
+        shader.SetObject(item.Color, item.Emission, item.Rim, item.RampMin, item.RampMax);
         if (item.Kind == MeshKind.Capsule)
         {
             var cylinder = meshes.Get(MeshKind.Cylinder);
@@ -207,6 +244,56 @@ internal sealed class SceneRenderer : IDisposable
         Raylib_cs.Raylib.DrawMesh(meshes.Get(item.Kind), shader.Material, Matrix4x4.Transpose(item.Model));
     }
 
+    private unsafe void SubmitInstanced(int start, int end)
+    {
+        var n = end - start;
+        if (instanceMatrices.Length < n) Array.Resize(ref instanceMatrices, Math.Max(n, instanceMatrices.Length * 2));
+        for (var k = 0; k < n; k++) instanceMatrices[k] = Matrix4x4.Transpose(items[opaqueOrder[start + k]].Model);
+        ref var first = ref items[opaqueOrder[start]];
+        instancedShader.SetObject(first.Color, first.Emission, first.Rim, first.RampMin, first.RampMax);
+        fixed (Matrix4x4* transforms = instanceMatrices)
+        {
+            Raylib_cs.Raylib.DrawMeshInstanced(meshes.Get(first.Kind), instancedShader.Material, transforms, n);
+        }
+    }
+
+    /// <summary>Orders opaque draw calls so that those drawable in one instanced call sit together.</summary>
+    private sealed class BatchOrder
+    {
+        public DrawCall[] Items = [];
+
+        public BatchOrder() => Comparison = Compare;
+
+        /// <summary>Made once, so that sorting each frame allocates nothing.</summary>
+        public Comparison<int> Comparison { get; }
+
+        public static bool SameBatch(ref DrawCall a, ref DrawCall b) =>
+            a.Kind == b.Kind && a.Color == b.Color && a.Emission == b.Emission && a.Rim == b.Rim && a.RampMin == b.RampMin && a.RampMax == b.RampMax;
+
+        private int Compare(int x, int y)
+        {
+            ref var a = ref Items[x];
+            ref var b = ref Items[y];
+            var c = ((int)a.Kind).CompareTo((int)b.Kind);
+            if (c != 0) return c;
+            c = a.Color.X.CompareTo(b.Color.X); if (c != 0) return c;
+            c = a.Color.Y.CompareTo(b.Color.Y); if (c != 0) return c;
+            c = a.Color.Z.CompareTo(b.Color.Z); if (c != 0) return c;
+            c = a.Emission.X.CompareTo(b.Emission.X); if (c != 0) return c;
+            c = a.Emission.Y.CompareTo(b.Emission.Y); if (c != 0) return c;
+            c = a.Emission.Z.CompareTo(b.Emission.Z); if (c != 0) return c;
+            c = a.Rim.CompareTo(b.Rim); if (c != 0) return c;
+            c = a.RampMin.W.CompareTo(b.RampMin.W); if (c != 0) return c;
+            c = a.RampMin.X.CompareTo(b.RampMin.X); if (c != 0) return c;
+            c = a.RampMin.Y.CompareTo(b.RampMin.Y); if (c != 0) return c;
+            c = a.RampMin.Z.CompareTo(b.RampMin.Z); if (c != 0) return c;
+            c = a.RampMax.X.CompareTo(b.RampMax.X); if (c != 0) return c;
+            c = a.RampMax.Y.CompareTo(b.RampMax.Y); if (c != 0) return c;
+            c = a.RampMax.Z.CompareTo(b.RampMax.Z); if (c != 0) return c;
+            return x.CompareTo(y);
+        }
+    }
+
     private struct DrawCall
     {
         public Matrix4x4 Model;
@@ -214,6 +301,8 @@ internal sealed class SceneRenderer : IDisposable
         public Vector4 Color;
         public Vector3 Emission;
         public float Rim;
+        public Vector4 RampMin;
+        public Vector3 RampMax;
         public float Depth;
     }
 

@@ -47,6 +47,7 @@ public sealed class Animator : Component, ILateUpdatable
         }
     }
 
+    /// <summary>Number of layers (at least 1); layers added by raising it start at full weight.</summary>
     public int LayerCount
     {
         get => layerWeights.Count;
@@ -144,11 +145,11 @@ public sealed class Animator : Component, ILateUpdatable
 
     protected override void OnEnabled()
     {
-        // Motion layers on this object that were enabled before the animator was added.
-        var components = SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Motion layers on this object or below it that were enabled before the animator was added.
+        var found = SceneObject.GetComponentsInChildren<ProceduralMotion>();
+        for (var i = 0; i < found.Count; i++)
         {
-            if (components[i] is ProceduralMotion { Animator: null } m && m.IsActiveAndEnabled) m.Animator = this;
+            if (found[i].Animator is null) found[i].Animator = this;
         }
     }
 

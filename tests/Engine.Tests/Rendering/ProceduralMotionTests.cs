@@ -148,6 +148,22 @@ public sealed class ProceduralMotionTests
     }
 
     [Fact]
+    public void Motion_on_a_child_finds_an_animator_added_later_above_it()
+    {
+        var world = RenderingWorld.Create();
+        var root = new SceneObject(world, "Chest");
+        var lidHolder = new SceneObject(world, "Graphics", root.Transform);
+        var lid = new SceneObject(world, "Lid", lidHolder.Transform);
+        lidHolder.AddComponent<ProceduralMotion>().Motions = new MotionSet()
+            .Add(new TriggerMotion { Trigger = "Open", Part = "Lid", Rotation = new Vector3(-110f, 0f, 0f), Duration = 0.4f, Curve = MotionCurve.Linear, Hold = true });
+        var animator = root.AddComponent<Animator>();
+
+        animator.SetTrigger("Open");
+        world.Frames(40);
+        AssertRotation(new Vector3(-110f, 0f, 0f), lid.Transform);
+    }
+
+    [Fact]
     public void Spin_turns_with_its_speed_parameter()
     {
         var set = new MotionSet().Add(new SpinMotion { Part = "Body", Axis = Vector3.UnitX, DegreesPerSecond = 180f, Parameter = "Rolling Speed" });

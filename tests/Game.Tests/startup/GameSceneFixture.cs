@@ -44,6 +44,11 @@ internal sealed class GameSceneFixture : IDisposable
         tween.Init(300, 30, 0, false);
         var easings = CustomEasingFunction.LoadAll(world.Content.LoadText("tween/CustomEasings.json") ?? "[]", world.Log, "tween/CustomEasings.json");
         Ease.Init(new List<CustomEasingFunction?>(easings), world.Log);
+        LevelModels.EnsureRegistered(world.Templates);
+        var report = new ContentReport();
+        var currencies = ProgressionContent.LoadCurrencies(world.Content.Root, world.Templates, report);
+        report.LogTo(world.Log);
+        if (currencies is not null) CurrencyController.Init(currencies, world);
     }
 
     public void Frames(int count)

@@ -93,7 +93,7 @@ public static class BonusStageModels
         root.Transform.LocalPosition = at;
         Part(root, "Base", MeshKind.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 1.6f), ModelPalette.Wood);
         var lid = Anchor(root, "Lid", new Vector3(0f, 1.2f, 0.8f));
-        Part(lid, "LidMesh", MeshKind.Cylinder, new Vector3(0f, 0.1f, -0.8f), new Vector3(1.6f, 1.2f, 1.6f), ModelPalette.WoodDark, new Vector3(0f, 0f, 90f));
+        Part(lid, "LidMesh", MeshKind.Cylinder, new Vector3(0f, 0.1f, -0.8f), new Vector3(1.6f, 2.4f, 1.6f), ModelPalette.WoodDark, new Vector3(0f, 0f, 90f));
         Part(root, "BandLeft", MeshKind.Cube, new Vector3(-0.8f, 0.7f, 0f), new Vector3(0.15f, 1.35f, 1.65f), ModelPalette.Gold);
         Part(root, "BandRight", MeshKind.Cube, new Vector3(0.8f, 0.7f, 0f), new Vector3(0.15f, 1.35f, 1.65f), ModelPalette.Gold);
         Part(root, "Lock", MeshKind.Cube, new Vector3(0f, 1.05f, -0.82f), new Vector3(0.35f, 0.4f, 0.08f), ModelPalette.Gold);

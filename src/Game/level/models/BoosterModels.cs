@@ -28,12 +28,12 @@ public static class BoosterModels
             WEAPON => ModelPalette.WeaponGift.WithAlpha(1f),
             _ => new Color(0.1f, 0.4f, 0.95f),
         };
-        Part(root, "Ring", MeshKind.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.1f, 0.04f, 1.1f), color.WithAlpha(0.5f));
+        Part(root, "Ring", MeshKind.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.1f, 0.08f, 1.1f), color.WithAlpha(0.5f));
         var visuals = Anchor(root, "Visuals", new Vector3(0f, 0.9f, 0f));
         switch (name)
         {
             case CHARACTER:
-                Part(visuals, "Figure", MeshKind.Capsule, Vector3.Zero, new Vector3(0.35f, 0.5f, 0.35f), color);
+                Part(visuals, "Figure", MeshKind.Capsule, Vector3.Zero, new Vector3(0.6f, 0.8f, 0.6f), color);
                 Part(visuals, "FigureHead", MeshKind.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.3f), ModelPalette.Skin);
                 break;
             case WEAPON:

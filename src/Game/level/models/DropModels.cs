@@ -19,7 +19,7 @@ public static class DropModels
         {
             var root = Root(w, p, MONEY_COIN);
             var visual = Anchor(root, "Visual", Vector3.Zero);
-            Part(visual, "Coin", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.06f, 0.5f), ModelPalette.Gold, new Vector3(90f, 0f, 0f));
+            Part(visual, "Coin", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.08f, 0.5f), ModelPalette.Gold, new Vector3(90f, 0f, 0f));
             Part(visual, "Mark", MeshKind.Cube, new Vector3(0f, 0.4f, -0.04f), new Vector3(0.1f, 0.25f, 0.02f), ModelPalette.Gold * 0.8f);
             var trigger = Sphere(root, new Vector3(0f, 0.4f, 0f), 0.4f, ModelLayers.DROP);
             var item = root.AddComponent<ItemDropBehaviour>();

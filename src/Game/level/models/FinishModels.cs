@@ -34,8 +34,8 @@ public static class FinishModels
             Part(strip, $"Cell{row}_{col}", MeshKind.Plane, new Vector3(-ROAD_WIDTH * 0.5f + cell * (col + 0.5f), 0f, (row - 0.5f) * cell), new Vector3(cell, 1f, cell), color);
         }
         var arch = Anchor(root, "Arch", Vector3.Zero);
-        Part(arch, "PostLeft", MeshKind.Cylinder, new Vector3(-ROAD_WIDTH * 0.5f - 0.3f, 2.2f, 0f), new Vector3(0.3f, 2.2f, 0.3f), archColor);
-        Part(arch, "PostRight", MeshKind.Cylinder, new Vector3(ROAD_WIDTH * 0.5f + 0.3f, 2.2f, 0f), new Vector3(0.3f, 2.2f, 0.3f), archColor);
+        Part(arch, "PostLeft", MeshKind.Cylinder, new Vector3(-ROAD_WIDTH * 0.5f - 0.3f, 2.2f, 0f), new Vector3(0.3f, 4.4f, 0.3f), archColor);
+        Part(arch, "PostRight", MeshKind.Cylinder, new Vector3(ROAD_WIDTH * 0.5f + 0.3f, 2.2f, 0f), new Vector3(0.3f, 4.4f, 0.3f), archColor);
         Part(arch, "Banner", MeshKind.Cube, new Vector3(0f, 4.3f, 0f), new Vector3(ROAD_WIDTH + 1f, 0.8f, 0.2f), archColor);
         Anchor(arch, "Label", new Vector3(0f, 4.3f, -0.15f));
     }

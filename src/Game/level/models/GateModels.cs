@@ -29,8 +29,8 @@ public static class GateModels
     {
         visuals = Anchor(root, "Visuals", Vector3.Zero);
         var half = WIDTH * 0.5f;
-        Part(visuals, "PillarLeft", MeshKind.Cylinder, new Vector3(-half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT * 0.5f, 0.22f), ModelPalette.GateFrame);
-        Part(visuals, "PillarRight", MeshKind.Cylinder, new Vector3(half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT * 0.5f, 0.22f), ModelPalette.GateFrame);
+        Part(visuals, "PillarLeft", MeshKind.Cylinder, new Vector3(-half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT, 0.22f), ModelPalette.GateFrame);
+        Part(visuals, "PillarRight", MeshKind.Cylinder, new Vector3(half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT, 0.22f), ModelPalette.GateFrame);
         Part(visuals, "TopBar", MeshKind.Cube, new Vector3(0f, HEIGHT, 0f), new Vector3(WIDTH + 0.3f, 0.22f, 0.26f), ModelPalette.GateFrame);
         var panel = Part(visuals, "Panel", MeshKind.Cube, new Vector3(0f, HEIGHT * 0.5f, 0f), new Vector3(WIDTH - 0.2f, HEIGHT - 0.2f, 0.06f), panelColor);
         Anchor(visuals, "Label", new Vector3(0f, HEIGHT * 0.55f, -0.1f));

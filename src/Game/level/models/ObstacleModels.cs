@@ -39,9 +39,9 @@ public static class ObstacleModels
         switch (kind)
         {
             case BARREL:
-                Part(body, "Drum", MeshKind.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 0.7f, 1.1f), new Color(0.85f, 0.2f, 0.12f));
-                Part(body, "StripeLow", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(1.12f, 0.06f, 1.12f), ModelPalette.Gold);
-                Part(body, "StripeHigh", MeshKind.Cylinder, new Vector3(0f, 1.0f, 0f), new Vector3(1.12f, 0.06f, 1.12f), ModelPalette.Gold);
+                Part(body, "Drum", MeshKind.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 1.4f, 1.1f), new Color(0.85f, 0.2f, 0.12f));
+                Part(body, "StripeLow", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(1.12f, 0.12f, 1.12f), ModelPalette.Gold);
+                Part(body, "StripeHigh", MeshKind.Cylinder, new Vector3(0f, 1.0f, 0f), new Vector3(1.12f, 0.12f, 1.12f), ModelPalette.Gold);
                 break;
             case WALL:
                 for (var row = 0; row < 2; row++)

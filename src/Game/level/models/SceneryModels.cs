@@ -43,7 +43,7 @@ public static class SceneryModels
     private static SceneObject Pine(World world, Transform? parent)
     {
         var root = Scenery(world, parent, PINE);
-        Part(root, "Trunk", MeshKind.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 0.6f, 0.35f), ModelPalette.Trunk);
+        Part(root, "Trunk", MeshKind.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 1.2f, 0.35f), ModelPalette.Trunk);
         Part(root, "LeavesLow", MeshKind.Cone, new Vector3(0f, 1.8f, 0f), new Vector3(2f, 1.8f, 2f), ModelPalette.Leaves);
         Part(root, "LeavesHigh", MeshKind.Cone, new Vector3(0f, 3f, 0f), new Vector3(1.4f, 1.4f, 1.4f), ModelPalette.Leaves * 1.1f);
         return root;
@@ -52,7 +52,7 @@ public static class SceneryModels
     private static SceneObject Oak(World world, Transform? parent)
     {
         var root = Scenery(world, parent, OAK);
-        Part(root, "Trunk", MeshKind.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.45f, 0.9f, 0.45f), ModelPalette.Trunk);
+        Part(root, "Trunk", MeshKind.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.45f, 1.8f, 0.45f), ModelPalette.Trunk);
         Part(root, "Crown", MeshKind.Sphere, new Vector3(0f, 2.6f, 0f), new Vector3(2.4f, 2f, 2.4f), new Color(0.3f, 0.62f, 0.22f));
         Part(root, "CrownSide", MeshKind.Sphere, new Vector3(0.7f, 2.2f, 0.3f), new Vector3(1.4f), new Color(0.34f, 0.66f, 0.25f));
         return root;
