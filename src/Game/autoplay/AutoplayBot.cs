@@ -287,7 +287,7 @@ public sealed class AutoplayBot : Component, IUpdatable
         {
             var e = enemies[i];
             if (!e.IsInited || !e.SceneObject.ActiveInHierarchy) continue;
-            x = Dodge(x, e.Transform.Position, e.Health, squadZ, dps, health, speed, mode);
+            x = Dodge(x, e.Transform.Position, e.Health.CurrentHealth, squadZ, dps, health, speed, mode);
         }
         return x;
     }

@@ -20,6 +20,7 @@ public sealed class GameController : Component
 
     public GameData? data;
     public UIController? uiController;
+    public DropableItemSettings? dropSetting;
 
     public static bool IsGameplayActive { get; private set; }
 
@@ -54,6 +55,7 @@ public sealed class GameController : Component
         uiController?.Init();
         upgradesController?.Initialise();
         levelController?.Init();
+        Drop.Initialise(dropSetting, World);
         uiController?.InitPages();
     }
 
@@ -142,6 +144,8 @@ public sealed class GameController : Component
     protected override void OnDestroyed()
     {
         if (gameController != this) return;
+        Drop.Unload();
+        GameplayFeedback.Unload();
         gameController = null;
         levelController = null;
         IsGameplayActive = false;

@@ -25,6 +25,7 @@ public static class GameScene
         var report = new ContentReport();
         var levels = LevelsContent.Load(world.Content.Root, world.Templates, report);
         var upgrades = ProgressionContent.LoadUpgrades(world.Content.Root, report);
+        var drops = DropableItemSettings.Load(world.Content.Root, world, report);
         report.LogTo(world.Log);
         var movementModes = MovementModeDatabase.Load(world.Content, world.Log) ?? new MovementModeDatabase();
         var gameData = GameData.Load(world.Content, world.Log);
@@ -49,6 +50,7 @@ public static class GameScene
         var game = root.AddComponent<GameController>();
         game.data = gameData;
         game.uiController = ui;
+        game.dropSetting = drops;
         root.SetActive(true);
     }
 

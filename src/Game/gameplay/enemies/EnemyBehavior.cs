@@ -1,38 +1,297 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>An enemy soldier placed on the road; it shoots at the squad and drops items when killed.</summary>
-public class EnemyBehavior : OppositeMover, ILevelInitable, IClearable
+/// <summary>
+/// An armed soldier on the road facing the squad. It shoots backwards at the squad while it stands inside the
+/// squad's target detector, takes damage from bullets and from characters that run into it, shows merged
+/// damage numbers, and dies with a fall backwards, a scream and its drops.
+/// </summary>
+public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, IClearable, IWeaponPlacementReceiver, ITriggerReceiver
 {
+    public const string NO_GUN = "none";
+    public const string MOVEMENT_SPEED = "Movement Speed";
+    public const string DAMAGE_TEXT_KIND = "Damage";
+    public const float DAMAGE_TEXT_MERGE_TIME = 0.3f;
+    public const float DEATH_FALL_DISTANCE = 3f;
+    public const float DEATH_FALL_TIME = 2f;
+
+    public static readonly int MovementSpeedHash = Animator.StringToHash(MOVEMENT_SPEED);
+    public static readonly Vector3 DamageTextOffset = new(0f, 2f, 0f);
+
+    private static readonly Color DamageTextColor = new(1f, 0f, 0f, 1f);
+    private static readonly Color DeathRampColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public Animator? animator;
+    public CharacterGraphicsBehavior? characterGraphicsBehavior;
     public Collider? enemyCollider;
-    public Engine.Transform? gunHolder;
+    public Transform? gunHolder;
+    public EnemyAnimationCallbackHandler? enemyAnimationCallbackHandler;
+    public ParticleSystem? hitParticle;
+    public MeshRenderer? enemyRenderer;
+    public List<WeaponPlacementData> weaponPlacementData = new();
+
+    protected float Damage;
+    protected GunBehavior? gunBehavior;
+    private Transform? gunHomeParent;
+    private Routine? shootingRoutine;
+    private TweenCase? disablingCase;
+    private FloatingWorldText? floatingText;
+    private float lastTimeFloatingText;
+    private float flyingDamage;
+    private bool isDying;
+    private HealthBehavior? health;
+    private Action? clearAction;
+    private readonly List<StatModifier> rangeModifiers = new(1);
 
     public EnemyLevelData? LevelData { get; private set; }
 
-    public float Health { get; protected set; }
+    /// <summary>The enemy's health component.</summary>
+    public HealthBehavior Health => health ??= GetComponent<HealthBehavior>() ?? AddComponent<HealthBehavior>();
 
+    /// <summary>The damage of one of its shots.</summary>
+    public float ShotDamage => Damage;
+
+    public GunBehavior? GunBehavior => gunBehavior;
+
+    /// <summary>True from <see cref="Init"/> until <see cref="Clear"/>.</summary>
     public bool IsInited { get; private set; }
+
+    public bool IsShooting => shootingRoutine is { IsRunning: true };
+
+    public bool IsDying => isDying;
+
+    /// <summary>The damage text shown last, while it still shows.</summary>
+    public FloatingWorldText? FloatingText => floatingText is { IsShowing: true } ? floatingText : null;
+
+    public float FlyingDamage => flyingDamage;
+
+    public List<WeaponPlacementData> WeaponPlacementData => weaponPlacementData;
+
+    public Transform GunHolder => gunHolder ?? Transform;
+
+    protected override void OnCreated()
+    {
+        health ??= GetComponent<HealthBehavior>() ?? AddComponent<HealthBehavior>();
+        enemyCollider ??= GetComponent<Collider>();
+        characterGraphicsBehavior ??= GetComponent<CharacterGraphicsBehavior>();
+        animator ??= characterGraphicsBehavior?.animator ?? GetComponent<Animator>();
+        enemyAnimationCallbackHandler ??= GetComponent<EnemyAnimationCallbackHandler>();
+        clearAction = Clear;
+    }
 
     public virtual void Init(AbstractLevelData data)
     {
-        if (data is not EnemyLevelData enemy)
+        if (data is not EnemyLevelData record)
         {
+            LevelData = null;
             World.Log.Error("You are trying to init EnemyBehavior with the wrong data!");
             return;
         }
-        LevelData = enemy;
-        Health = enemy.health;
-        Transform.Position = enemy.position;
+        LevelData = record;
+        Health.ShowOnChange = true;
+        Health.HideOnFull = true;
+        Health.Initialise(record.health);
+        Damage = record.damage;
+        Transform.Position = record.position;
+        Transform.Rotation = Mathf.Euler(0f, 180f, 0f);
+        RegisterMovement();
+        LoadGun(record.gunId);
+        StopShooting();
+        enemyAnimationCallbackHandler?.Init(this);
+        disablingCase?.Kill();
+        disablingCase = null;
+        isDying = false;
+        floatingText = null;
+        flyingDamage = 0f;
+        characterGraphicsBehavior?.Init();
         if (enemyCollider is not null) enemyCollider.Enabled = true;
         IsInited = true;
-        RegisterMovement();
+    }
+
+    private void LoadGun(string gunId)
+    {
+        ReturnGun();
+        if (gunId == NO_GUN || string.IsNullOrEmpty(gunId))
+        {
+            characterGraphicsBehavior?.SetShootingPose(null);
+            return;
+        }
+        var gun = LevelController.SkinsManager?.GetGun(gunId);
+        if (gun is null)
+        {
+            characterGraphicsBehavior?.SetShootingPose(null);
+            return;
+        }
+        gunHomeParent = gun.Transform.Parent;
+        gun.Transform.SetParent(GunHolder, worldPositionStays: false);
+        Corvel.WeaponPlacementData.PlaceWeapon(weaponPlacementData, gun.GunData?.id ?? gunId, gun.Transform);
+        gunBehavior = gun;
+        // A pooled gun keeps the range its last holder gave it; an enemy's shots reach as far as the squad's base range.
+        rangeModifiers.Clear();
+        rangeModifiers.Add(StatModifier.Plus(PlayerBehavior.Instance?.playerStats.bullerRange ?? new PlayerStats().bullerRange));
+        gun.RecalculateBulletRange(rangeModifiers, PlayerBehavior.Instance?.playerStats.minRange ?? 0.1f);
+        characterGraphicsBehavior?.SetShootingPose(gun.GunData);
+    }
+
+    private void ReturnGun()
+    {
+        if (gunBehavior is null) return;
+        var gun = gunBehavior;
+        gunBehavior = null;
+        if (gun.IsDestroyed) return;
+        gun.Transform.SetParent(gunHomeParent is { SceneObject.IsDestroyed: false } ? gunHomeParent : null, worldPositionStays: false);
+        gun.SceneObject.SetActive(false);
+    }
+
+    public override void SetMoveSpeed(bool isMoving, float moveSpeed)
+    {
+        base.SetMoveSpeed(isMoving, moveSpeed);
+        animator?.SetFloat(MovementSpeedHash, isMoving ? 1f : 0f);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.GetComponent<TargetDetector>() is null) return;
+        if (gunBehavior is null || isDying || IsShooting || !SceneObject.ActiveInHierarchy) return;
+        shootingRoutine = StartRoutine(ShootingRoutine());
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.GetComponent<TargetDetector>() is not null) StopShooting();
+    }
+
+    private IEnumerator<object?> ShootingRoutine()
+    {
+        while (true)
+        {
+            if (GameController.IsGameplayActive)
+            {
+                animator?.SetTrigger(CharacterGraphicsBehavior.ImpactHash);
+                Shoot();
+            }
+            var rate = LevelData?.fireRate ?? 0f;
+            var end = rate > 0f ? World.Time.Time + 1f / rate : float.PositiveInfinity;
+            while (World.Time.Time < end) yield return null;
+        }
+    }
+
+    /// <summary>Fires one enemy shot of <see cref="ShotDamage"/>, if a gun is mounted.</summary>
+    public void Shoot() => gunBehavior?.Shoot(Damage, isPlayerShooting: false);
+
+    public void StopShooting()
+    {
+        shootingRoutine?.Stop();
+        shootingRoutine = null;
+    }
+
+    public void GetHit(float damage, Vector3 hitPoint, float gunModifier)
+    {
+        if (LevelData is null || isDying) return;
+        Health.Subtract(damage);
+        GameplayFeedback.PlayParticle(hitParticle);
+        if (Health.CurrentHealth <= 0f)
+        {
+            Die();
+            return;
+        }
+        characterGraphicsBehavior?.PlayRedFlash();
+        ShowDamage(damage);
+        animator?.SetTrigger(CharacterGraphicsBehavior.ImpactHash);
+    }
+
+    private void ShowDamage(float damage)
+    {
+        var now = World.Time.Time;
+        var text = floatingText;
+        if (text is { IsShowing: true } && now - lastTimeFloatingText < DAMAGE_TEXT_MERGE_TIME)
+        {
+            flyingDamage += damage;
+            text.SetText(DamageText(flyingDamage));
+        }
+        else
+        {
+            flyingDamage = damage;
+            floatingText = GameplayFeedback.SpawnFloatingText(World, DAMAGE_TEXT_KIND, Transform.Position + DamageTextOffset, DamageText(flyingDamage), 1f, DamageTextColor);
+        }
+        lastTimeFloatingText = now;
+    }
+
+    /// <summary>"-" and the damage rounded to one decimal (half to even), without trailing zeros.</summary>
+    public static string DamageText(float damage)
+    {
+        var rounded = MathF.Round(damage * 10f, MidpointRounding.ToEven) / 10f;
+        return "-" + rounded.ToString("0.#", CultureInfo.InvariantCulture);
+    }
+
+    public void Die()
+    {
+        if (isDying) return;
+        isDying = true;
+        var record = LevelData;
+        if (record is not null && record.dropType != DropableItemType.None)
+        {
+            var at = Transform.Position;
+            for (var i = 0; i < record.dropItemsCount; i++)
+                Corvel.Drop.DropItem(DropData.From(record), at, Vector3.Zero, DropFallingStyle.Default, -1f, false);
+        }
+        RemoveMover();
+        StopShooting();
+        characterGraphicsBehavior?.PlayDying();
+        ShowDeathLook();
+        disablingCase = Transform.DOMove(Transform.Position + new Vector3(0f, 0f, DEATH_FALL_DISTANCE), DEATH_FALL_TIME).SetEasing(Ease.Type.QuintOut).OnComplete(clearAction!);
+        if (enemyCollider is not null) enemyCollider.Enabled = false;
+        GameplayFeedback.PlayScream(World);
+        GameplayFeedback.PlayLightHaptic();
+    }
+
+    // The grey look of a fallen soldier: both ramp colours grey and the rim light off.
+    private void ShowDeathLook()
+    {
+        var renderers = characterGraphicsBehavior?.characterRenderer;
+        if (renderers is null) return;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].IsDestroyed) continue;
+            var m = renderers[i].Material;
+            m.SetColor(CharacterGraphicsBehavior.RampMinId, DeathRampColor);
+            m.SetColor(CharacterGraphicsBehavior.RampMaxId, DeathRampColor);
+            m.SetFloat(CharacterGraphicsBehavior.RimOnId, 0f);
+            m.DisableKeyword(CharacterGraphicsBehavior.RIM_ON_KEYWORD);
+        }
     }
 
     public virtual void Clear()
     {
         RemoveMover();
+        StopShooting();
+        disablingCase?.Kill();
+        disablingCase = null;
         IsInited = false;
-        SceneObject.SetActive(false);
+        if (!SceneObject.IsDestroyed)
+        {
+            SceneObject.SetActive(false);
+            ReturnGun();
+        }
+        if (enemyCollider is not null) enemyCollider.Enabled = true;
     }
+
+    protected override void OnDestroyed()
+    {
+        disablingCase?.Kill();
+        RemoveMover();
+    }
+
+    public void TransferWeaponData(IWeaponPlacementReceiver target) => WeaponPlacementOperations.Transfer(weaponPlacementData, target);
+
+    public void SetWeaponData(string weaponId, Transform weapon) => WeaponPlacementOperations.Set(weaponPlacementData, weaponId, weapon);
+
+    public bool HasWeaponDataChanged(string weaponId, Transform weapon) => WeaponPlacementOperations.HasChanged(weaponPlacementData, weaponId, weapon);
+
+    public List<WeaponPlacementData> CloneWeaponPlacementData() => WeaponPlacementOperations.Clone(weaponPlacementData);
 }

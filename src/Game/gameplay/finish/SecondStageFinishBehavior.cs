@@ -3,8 +3,8 @@ using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>The end line of the bonus stage.</summary>
-public class SecondStageFinishBehavior : OppositeMover, IClearable
+/// <summary>The end line of the bonus stage: the first squad character to cross it advances the bonus stage and ends the stage.</summary>
+public class SecondStageFinishBehavior : OppositeMover, IClearable, ITriggerReceiver
 {
     public List<ParticleSystem> particles = new();
     public Collider? finishCollider;
@@ -19,10 +19,26 @@ public class SecondStageFinishBehavior : OppositeMover, IClearable
 
     public virtual void Clear()
     {
-        for (var i = 0; i < particles.Count; i++) particles[i].Stop();
-        SceneObject.SetActive(false);
+        FirstStageFinishBehavior.StopParticles(particles);
+        if (!SceneObject.IsDestroyed) SceneObject.SetActive(false);
         RemoveMover();
     }
 
-    protected void RaiseFinishReached() => onFinishReached?.Invoke();
+    public void OnTriggerEnter(Collider other)
+    {
+        if (finishCollider is { Enabled: false }) return;
+        if (other.SceneObject.GetComponentInParent<CharacterBehavior>() is null) return;
+        FirstStageFinishBehavior.PlayParticles(particles);
+        var save = SaveController.GetSaveObject<BonusStageSave>(BonusStageSave.SAVE_NAME);
+        if (save is not null) save.BonusStageId += 1;
+        // Off before the raise, so that a second character in the same step cannot count again.
+        if (finishCollider is not null) finishCollider.Enabled = false;
+        onFinishReached?.Invoke();
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected override void OnDestroyed() => RemoveMover();
 }

@@ -1,42 +1,316 @@
+using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>A block on the road with hit points; shot down by the squad, it may drop items and release a booster.</summary>
-public class ObstacleBehavior : OppositeMover, ILevelInitable, IClearable
+/// <summary>
+/// A block on the road with hit points printed on it. Every hit lowers the number and makes it bounce and flash;
+/// at zero it breaks apart, raises <see cref="OnObstacleDestroyed"/> (which releases a booster standing on it),
+/// and may drop money or heal items. A squad character that runs into it pays with health.
+/// </summary>
+public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, ILevelInitable, IClearable
 {
+    public const string ROLLING_SPEED = "Rolling Speed";
+    public const string REVERSABLE_BOUNCE = "Reversable Bounce";
+    public const float HIT_ANIMATION_TIME = 0.15f;
+    public const float HIT_SCALE = 1.1f;
+    public const float DESTROYED_VOLUME = 0.4f;
+    public const float ROLLING_SPEED_DIVIDER = 5f;
+
+    /// <summary>How fast the rolling animation speed follows its wanted value, per second.</summary>
+    public const float ROLLING_ACCELERATION = 8f;
+
+    public static readonly int RollingSpeedHash = Animator.StringToHash(ROLLING_SPEED);
+
+    private static readonly Color FlashColor = new(1f, 0f, 0f, 1f);
+    private static readonly Color NoEmission = new(0f, 0f, 0f, 0f);
+
     public string hitParticleName = "";
     public float autoPickUpDelay = 0.5f;
+    public WorldLabel? healthText;
+    public ParticleSystem? destructionParticle;
     public Collider? obstacleCollider;
     public Transform? visuals;
+    public Animator? animator;
+    public MeshRenderer? meshRenderer;
+    public DropFallingStyle dropFallingStyle = DropFallingStyle.Default;
+
+    /// <summary>Every renderer of the body; all of them flash together.</summary>
+    public List<MeshRenderer> flashRenderers = new();
+
+    protected float rotationSpeed;
+    protected float desiredRotationSpeed;
+    private TweenCase? bounceCase;
+    private TweenCase? overlayCase;
+    private TweenCaseCollection? dropTweenCollection;
+    private TweenCase? particleCase;
+    private readonly List<TweenCase> autoPickCases = new();
+    private readonly List<IDropableItem> dropBuffer = new();
+    private Action<Color>? setEmission;
+    private Action? clearEmission;
+    private Action? resetScale;
+    private Action? effectFinished;
+
+    /// <summary>Raised when any obstacle breaks; a listener reacts only to the obstacle it cares about.</summary>
+    public static event ObstacleCallback? OnObstacleDestroyed;
 
     public ObstacleLevelData? LevelData { get; private set; }
 
     public float Health { get; protected set; }
 
+    public int MaxHealth => LevelData?.health ?? 0;
+
+    public float BoosterHeight => LevelData?.boosterHeight ?? 0f;
+
+    public DropableItemType DropType => LevelData?.dropType ?? DropableItemType.None;
+
+    public float DropItemValue => LevelData?.dropItemValue ?? 0f;
+
+    /// <summary>True from <see cref="Init"/> until <see cref="Clear()"/>.</summary>
     public bool IsInited { get; private set; }
+
+    /// <summary>True once the obstacle has broken (until it is initialised again).</summary>
+    public bool IsBroken => LevelData is not null && Health <= 0f;
+
+    public float RotationSpeed => rotationSpeed;
+
+    public float DesiredRotationSpeed => desiredRotationSpeed;
+
+    protected override void OnCreated()
+    {
+        obstacleCollider ??= GetComponent<Collider>();
+        animator ??= GetComponent<Animator>();
+        if (visuals is not null && flashRenderers.Count == 0) visuals.SceneObject.GetComponentsInChildren(flashRenderers, includeInactive: true);
+        meshRenderer ??= flashRenderers.Count > 0 ? flashRenderers[0] : null;
+        if (meshRenderer is not null && !flashRenderers.Contains(meshRenderer)) flashRenderers.Add(meshRenderer);
+        setEmission = SetEmission;
+        clearEmission = ClearEmission;
+        resetScale = ResetScale;
+        effectFinished = OnEffectFinished;
+    }
 
     public virtual void Init(AbstractLevelData data)
     {
-        if (data is not ObstacleLevelData obstacle)
+        LevelData = data as ObstacleLevelData;
+        if (LevelData is null)
         {
-            World.Log.Error("You are trying to init ObstacleBehavior with the wrong data!");
+            World.Log.Error("You are trying to init Obstaclebehavior with the wrong data!");
             return;
         }
-        LevelData = obstacle;
-        Health = obstacle.health;
-        Transform.Position = obstacle.position;
-        if (visuals is not null) visuals.SceneObject.SetActive(true);
-        if (obstacleCollider is not null) obstacleCollider.Enabled = true;
+        Transform.Position = LevelData.position;
+        Health = LevelData.health;
         IsInited = true;
+        if (visuals is not null)
+        {
+            visuals.SceneObject.SetActive(true);
+            visuals.LocalScale = Vector3.One;
+        }
+        ClearEmission();
+        UpdateLabel();
+        if (obstacleCollider is not null) obstacleCollider.Enabled = true;
         RegisterMovement();
+        rotationSpeed = 0f;
+        desiredRotationSpeed = 0f;
+        animator?.SetFloat(RollingSpeedHash, 0f);
     }
 
-    public virtual void Clear()
+    public override void SetMoveSpeed(bool isMoving, float moveSpeed)
     {
-        RemoveMover();
-        IsInited = false;
-        SceneObject.SetActive(false);
+        base.SetMoveSpeed(isMoving, moveSpeed);
+        desiredRotationSpeed = isMoving ? moveSpeed / ROLLING_SPEED_DIVIDER : 0f;
     }
+
+    public override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        var target = GameController.IsGameplayActive ? desiredRotationSpeed : 0f;
+        if (rotationSpeed == target) return;
+        var step = ROLLING_ACCELERATION * World.Time.DeltaTime;
+        rotationSpeed = MathF.Abs(target - rotationSpeed) <= step ? target : rotationSpeed + MathF.Sign(target - rotationSpeed) * step;
+        animator?.SetFloat(RollingSpeedHash, rotationSpeed);
+    }
+
+    /// <summary>The damage a character takes when it runs into the obstacle: the hit points left.</summary>
+    public float GetDamage() => Health;
+
+    public void GetHit(float damage, Vector3 hitPoint, float gunModifier) => Hit(damage, hitPoint, null);
+
+    /// <summary>Breaks at once because <paramref name="character"/> ran through it; that character collects the drops.</summary>
+    public void Destroy(CharacterBehavior character) => Hit(Health + 1f, Transform.Position, character);
+
+    private void Hit(float damage, Vector3 hitPoint, CharacterBehavior? character)
+    {
+        if (LevelData is null || Health <= 0f) return;
+        Health -= damage;
+        GameplayFeedback.PlaySound("objectHit");
+        if (Health > 0f)
+        {
+            PlayBounce();
+            PlayFlash();
+            if (!string.IsNullOrEmpty(hitParticleName)) GameplayFeedback.PlayParticle(hitParticleName, hitPoint);
+            UpdateLabel();
+            return;
+        }
+        Break(character);
+    }
+
+    private void PlayBounce()
+    {
+        if (visuals is null || bounceCase is { IsActive: true }) return;
+        bounceCase = visuals.DOScale(HIT_SCALE, HIT_ANIMATION_TIME).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(resetScale!);
+    }
+
+    private void PlayFlash()
+    {
+        if (flashRenderers.Count == 0 || overlayCase is { IsActive: true }) return;
+        overlayCase = Tween.DoColor(NoEmission, FlashColor, HIT_ANIMATION_TIME, setEmission!).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(clearEmission!);
+    }
+
+    private void Break(CharacterBehavior? character)
+    {
+        UpdateLabel();
+        if (obstacleCollider is not null) obstacleCollider.Enabled = false;
+        RaiseDestroyed();
+
+        if (destructionParticle is not null && !destructionParticle.IsDestroyed)
+        {
+            visuals?.SceneObject.SetActive(false);
+            healthText?.SceneObject.SetActive(false);
+            GameplayFeedback.PlayParticle(destructionParticle);
+            particleCase = destructionParticle.WaitForEnd().OnComplete(effectFinished!);
+        }
+        else
+        {
+            Clear(stopDrops: false);
+        }
+
+        GameplayFeedback.PlaySound("obstcleDestroyed", DESTROYED_VOLUME);
+        GameplayFeedback.PlayLightHaptic();
+
+        var record = LevelData;
+        if (record is null || record.dropType == DropableItemType.None) return;
+        var at = Transform.Position;
+        dropBuffer.Clear();
+        dropTweenCollection = Tween.BeginTweenCaseCollection();
+        try
+        {
+            for (var i = 0; i < record.dropItemsCount; i++)
+            {
+                var item = Corvel.Drop.DropItem(DropData.From(record), at, Vector3.Zero, dropFallingStyle, -1f, false);
+                if (item is not null) dropBuffer.Add(item);
+            }
+        }
+        finally
+        {
+            Tween.EndTweenCaseCollection();
+        }
+        if (character is null) return;
+        for (var i = 0; i < dropBuffer.Count; i++)
+        {
+            var item = dropBuffer[i];
+            var pick = Tween.DelayedCall(autoPickUpDelay, () => AutoPick(item, character));
+            if (pick is not null) autoPickCases.Add(pick);
+        }
+        dropBuffer.Clear();
+    }
+
+    private void RaiseDestroyed()
+    {
+        var handlers = OnObstacleDestroyed;
+        if (handlers is not null)
+        {
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((ObstacleCallback)d)(this); }
+                catch (Exception e) { World.Log.Exception(e); }
+            }
+        }
+        LevelTargetEvents.RaiseDestroyed(this);
+    }
+
+    // The character that broke the obstacle may have fallen meanwhile; then the squad's front soldier collects.
+    private static void AutoPick(IDropableItem item, CharacterBehavior character)
+    {
+        if (item.IsPicked || !item.Object.ActiveInHierarchy) return;
+        var collector = character is { IsDestroyed: false, IsDead: false } ? character : PlayerBehavior.Instance?.GetFirstCharacter();
+        if (collector is null) return;
+        item.Pick(collector, true);
+    }
+
+    private void OnEffectFinished()
+    {
+        particleCase = null;
+        Clear(stopDrops: false);
+    }
+
+    public void UpdateLabel()
+    {
+        if (healthText is null) return;
+        var shown = Health <= 0f ? 0.0 : Math.Ceiling(Health);
+        healthText.Text = shown.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    public virtual void Clear() => Clear(stopDrops: true);
+
+    /// <summary>Back to the pool; <paramref name="stopDrops"/> also stops the drops' flights and automatic picks (a level tear-down).</summary>
+    protected void Clear(bool stopDrops)
+    {
+        IsInited = false;
+        overlayCase?.Kill();
+        overlayCase = null;
+        bounceCase?.Kill();
+        bounceCase = null;
+        if (stopDrops)
+        {
+            dropTweenCollection?.Kill();
+            for (var i = 0; i < autoPickCases.Count; i++) autoPickCases[i].Kill();
+        }
+        dropTweenCollection = null;
+        autoPickCases.Clear();
+        ClearEmission();
+        if (visuals is not null)
+        {
+            visuals.LocalScale = Vector3.One;
+            visuals.SceneObject.SetActive(true);
+        }
+        healthText?.SceneObject.SetActive(true);
+        particleCase?.Kill();
+        particleCase = null;
+        if (destructionParticle is { IsDestroyed: false })
+        {
+            destructionParticle.Stop(ParticleStopBehavior.StopEmittingAndClear);
+            destructionParticle.Clear();
+        }
+        if (!SceneObject.IsDestroyed) SceneObject.SetActive(false);
+        RemoveMover();
+    }
+
+    private void ResetScale()
+    {
+        if (visuals is not null) visuals.LocalScale = Vector3.One;
+    }
+
+    private void ClearEmission() => SetEmission(NoEmission);
+
+    private void SetEmission(Color color)
+    {
+        for (var i = 0; i < flashRenderers.Count; i++)
+            if (!flashRenderers[i].IsDestroyed) flashRenderers[i].Material.SetColor(Material.EmissionColorId, color);
+    }
+
+    protected override void OnDestroyed()
+    {
+        overlayCase?.Kill();
+        bounceCase?.Kill();
+        particleCase?.Kill();
+        for (var i = 0; i < autoPickCases.Count; i++) autoPickCases[i].Kill();
+        autoPickCases.Clear();
+        RemoveMover();
+    }
+
+    /// <summary>Forgets every listener of the shared destroyed event (cold restart, tests).</summary>
+    public static void UnloadStatic() => OnObstacleDestroyed = null;
 }

@@ -71,9 +71,16 @@ public static class SoldierModels
     {
         var root = Root(world, parent, size > 1f ? ENEMY_BRUTE : ENEMY_RIFLEMAN);
         var holder = Body(root, ModelPalette.EnemyUniform, ModelPalette.EnemyTrousers, ModelPalette.EnemyHelmet, size);
+        // The looks collect the body's renderers when they are added, so they come before the health bar.
+        var graphics = root.AddComponent<CharacterGraphicsBehavior>();
+        graphics.body = holder;
+        var health = root.AddComponent<HealthBehavior>();
+        health.healthbar = HealthbarBehavior.Create(world, root.Transform, CharacterParts.HEALTHBAR_HEIGHT * size);
+        root.AddComponent<EnemyAnimationCallbackHandler>();
         Anchor(root, "Label", new Vector3(0f, 2.2f * size, 0f));
         root.Transform.LocalRotation = Mathf.Euler(0f, 180f, 0f);
         var enemy = root.AddComponent<EnemyBehavior>();
+        enemy.characterGraphicsBehavior = graphics;
         enemy.enemyCollider = Box(root, new Vector3(0f, 0.9f * size, 0f), new Vector3(0.7f, 1.8f, 0.6f) * size, ModelLayers.ENEMY);
         enemy.gunHolder = holder;
         return root;

@@ -1,0 +1,14 @@
+namespace Corvel;
+
+/// <summary>A provider of dropped item objects for one kind of drop.</summary>
+public interface IDropItem
+{
+    DropableItemType DropItemType { get; }
+
+    /// <summary>A pooled item object for <paramref name="data"/>, or none.</summary>
+    Engine.SceneObject? GetDropObject(DropData data);
+
+    void Initialise();
+
+    void Unload();
+}

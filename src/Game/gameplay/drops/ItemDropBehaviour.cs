@@ -1,0 +1,233 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Corvel;
+
+/// <summary>
+/// A thrown coin or heal item: it flies to its landing point, can be taken once it has landed (after its
+/// pick-up delay), flies into the character that takes it and then pays out: money into the wallet, or health
+/// to the squad. It leaves the road when the level is cleared.
+/// </summary>
+public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
+{
+    public const float PICK_FLIGHT_TIME = 0.2f;
+    public const float PICK_HEIGHT = 0.625f;
+    public const float HEAL_VOLUME = 0.35f;
+
+    public Animator? animator;
+    public Collider? triggerRef;
+    public SceneObject? trailObject;
+
+    protected readonly TweenCase?[] throwTweenCases = new TweenCase?[2];
+
+    private TweenCase? pickDelayCase;
+    private TweenCase? pickCase;
+    private Vector3 throwStart;
+    private Vector3 throwTarget;
+    private CharacterBehavior? picker;
+    private bool subscribedToCleared;
+    private Action<float>? horizontalStep;
+    private Action<float>? verticalStep;
+    private Action? landed;
+    private Action? enableTrigger;
+    private Action? arrived;
+    private Action? cleared;
+
+    /// <summary>True while the item flies to its landing point.</summary>
+    public bool IsFlying => throwTweenCases[1] is { IsActive: true };
+
+    /// <summary>True once the pick-up trigger accepts a touch.</summary>
+    public bool IsTakeable => triggerRef is { Enabled: true } && !isPicked;
+
+    protected override void OnCreated()
+    {
+        triggerRef ??= GetComponent<Collider>();
+        animator ??= GetComponent<Animator>();
+        horizontalStep = OnHorizontalStep;
+        verticalStep = OnVerticalStep;
+        landed = OnLanded;
+        enableTrigger = EnableTrigger;
+        arrived = OnArrived;
+        cleared = DisableItem;
+    }
+
+    public override void Initialise(DropData data, float availableToPickDelay, bool ignoreCollector)
+    {
+        dropData = data;
+        this.availableToPickDelay = availableToPickDelay;
+        isPicked = false;
+        picker = null;
+        SetAnimator(false);
+        SetTrail(false);
+        if (!subscribedToCleared && cleared is not null)
+        {
+            PlayerBehavior.SubscribeToOnCleared(cleared);
+            subscribedToCleared = true;
+        }
+        RegisterMovement();
+    }
+
+    public override void Throw(Vector3 position, AnimationCurve? movemenHorizontalCurve, AnimationCurve? movementVerticalCurve, float time)
+    {
+        SetTrail(false);
+        SetTrigger(false);
+        KillFlight();
+        throwStart = Transform.Position;
+        throwTarget = position;
+        var horizontal = Tween.DoFloat(0f, 1f, time, horizontalStep!);
+        if (movemenHorizontalCurve is not null) horizontal.SetCurveEasing(movemenHorizontalCurve);
+        var vertical = Tween.DoFloat(0f, 1f, time, verticalStep!);
+        if (movementVerticalCurve is not null) vertical.SetCurveEasing(movementVerticalCurve);
+        vertical.OnComplete(landed!);
+        throwTweenCases[0] = horizontal;
+        throwTweenCases[1] = vertical;
+    }
+
+    private void OnHorizontalStep(float t)
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(throwStart.X + (throwTarget.X - throwStart.X) * t, p.Y, throwStart.Z + (throwTarget.Z - throwStart.Z) * t);
+    }
+
+    private void OnVerticalStep(float t)
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, throwStart.Y + (throwTarget.Y - throwStart.Y) * t, p.Z);
+    }
+
+    private void OnLanded()
+    {
+        throwTweenCases[0] = null;
+        throwTweenCases[1] = null;
+        if (isPicked) return;
+        SetAnimator(true);
+        SetTrail(true);
+        pickDelayCase?.Kill();
+        pickDelayCase = Tween.DelayedCall(availableToPickDelay, enableTrigger!);
+    }
+
+    private void EnableTrigger()
+    {
+        pickDelayCase = null;
+        if (!isPicked) SetTrigger(true);
+    }
+
+    public override void Drop()
+    {
+        SetAnimator(true);
+        SetTrigger(true);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (isPicked || triggerRef is not { Enabled: true }) return;
+        var character = other.SceneObject.GetComponentInParent<CharacterBehavior>();
+        if (character is null || character.IsDead || !IsPickable(character)) return;
+        Pick(character, true);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+    }
+
+    public override void Pick(CharacterBehavior character, bool moveToPlayer)
+    {
+        if (isPicked) return;
+        isPicked = true;
+        picker = character;
+        KillFlight();
+        pickDelayCase?.Kill();
+        pickDelayCase = null;
+        SetAnimator(false);
+        SetTrigger(false);
+        if (!moveToPlayer)
+        {
+            OnArrived();
+            return;
+        }
+        var at = character.Transform.Position;
+        pickCase = Transform.DOMove(new Vector3(at.X, PICK_HEIGHT, at.Z), PICK_FLIGHT_TIME).SetEasing(Ease.Type.SineIn).OnComplete(arrived!);
+    }
+
+    private void OnArrived()
+    {
+        pickCase = null;
+        var character = picker;
+        picker = null;
+        var data = dropData;
+        DisableItem();
+        if (data is not null) Apply(data, character);
+    }
+
+    /// <summary>Pays the item out to <paramref name="character"/> (and its squad).</summary>
+    protected virtual void Apply(DropData data, CharacterBehavior? character)
+    {
+        switch (data.dropType)
+        {
+            case DropableItemType.Money:
+                if (!CurrencyController.IsInitialized) return;
+                CurrencyController.Add(data.currencyType, data.amount);
+                if (character is { IsDestroyed: false, IsDead: false }) character.OnMoneyPickedUp();
+                GameplayFeedback.PlaySound(CurrencyController.GetCurrency(data.currencyType).Data.pickUpSound);
+                break;
+            case DropableItemType.Heal:
+                var squad = character is { IsDestroyed: false } ? character.Player ?? PlayerBehavior.Instance : PlayerBehavior.Instance;
+                squad?.AddHealth((float)data.amount);
+                GameplayFeedback.PlaySound("heal", HEAL_VOLUME);
+                break;
+        }
+    }
+
+    /// <summary>Takes the item off the road: back to its pool, out of the movers and the level's notifications.</summary>
+    public void DisableItem()
+    {
+        if (subscribedToCleared && cleared is not null)
+        {
+            PlayerBehavior.UnsubscribeFromOnCleared(cleared);
+            subscribedToCleared = false;
+        }
+        KillFlight();
+        pickDelayCase?.Kill();
+        pickDelayCase = null;
+        pickCase?.Kill();
+        pickCase = null;
+        RemoveMover();
+        if (!SceneObject.IsDestroyed) SceneObject.SetActive(false);
+    }
+
+    private void KillFlight()
+    {
+        for (var i = 0; i < throwTweenCases.Length; i++)
+        {
+            throwTweenCases[i]?.Kill();
+            throwTweenCases[i] = null;
+        }
+    }
+
+    private void SetAnimator(bool on)
+    {
+        if (animator is not null) animator.Enabled = on;
+    }
+
+    private void SetTrail(bool on)
+    {
+        if (trailObject is { IsDestroyed: false }) trailObject.SetActive(on);
+    }
+
+    private void SetTrigger(bool on)
+    {
+        if (triggerRef is not null) triggerRef.Enabled = on;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribedToCleared && cleared is not null) PlayerBehavior.UnsubscribeFromOnCleared(cleared);
+        subscribedToCleared = false;
+        KillFlight();
+        pickDelayCase?.Kill();
+        pickCase?.Kill();
+        RemoveMover();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Corvel;
+
+/// <summary>Told that an obstacle broke.</summary>
+public delegate void ObstacleCallback(ObstacleBehavior obstacle);
