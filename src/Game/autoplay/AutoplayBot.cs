@@ -16,6 +16,8 @@ public sealed class AutoplayBot : Component, IUpdatable
     public const float LOOK_AHEAD = 30f;
     public const float DANGER_AHEAD = 14f;
     public const float LANE_HALF_WIDTH = 1.1f;
+    public const float DECIDE_AHEAD = 8f;
+    public const int STEADY_AFTER_FRAMES = 120;
 
     private enum State { Menu, Playing, Result, Returning }
 
@@ -26,10 +28,25 @@ public sealed class AutoplayBot : Component, IUpdatable
     private LevelRunResult? current;
     private Action<bool>? onLevelFinished;
     private Action<UIPage, Type>? onPageClosed;
+    private Random careless = new(1);
+    private float carelessRowZ = float.NaN;
+    private float carelessX;
+
+    // The player's progress through a level range: every run of a level starts from the money and upgrade stages
+    // the player had after the level before it; after the last run the median earnings are added and spent.
+    private int progressLevel = -1;
+    private int progressMoney;
+    private int[] progressStages = [];
+    private readonly List<double> progressEarnings = new();
+    private readonly Dictionary<int, int> upgradesAffordable = new();
 
     public AutoplaySettings Settings { get; private set; } = new();
 
     public AutoplayReport Report { get; } = new();
+
+    /// <summary>True while a level is being played past its first frames, in a run after the first: the pools are warm.</summary>
+    public bool InSteadyPlay => state == State.Playing && current is not null && GameController.IsGameplayActive
+        && current.Frames >= STEADY_AFTER_FRAMES && levelsStarted > 1;
 
     /// <summary>The x the bot is steering the squad's target towards this frame.</summary>
     public float TargetX { get; private set; }
@@ -71,7 +88,12 @@ public sealed class AutoplayBot : Component, IUpdatable
             current.MoneyEarned = Money - moneyAtStart;
             current = null;
         }
-        Report.Finished = true;
+        if (!Report.Finished)
+        {
+            if (state == State.Menu) CloseProgressLevel();
+            Report.Finished = true;
+            Report.Balance = BalanceTable.From(Report.Levels, upgradesAffordable);
+        }
         return Report;
     }
 
@@ -111,6 +133,8 @@ public sealed class AutoplayBot : Component, IUpdatable
             seed = baseSeed + levelsStarted;
             World.Random.Reseed(seed.Value);
         }
+        careless = new Random(seed ?? levelsStarted + 1);
+        carelessRowZ = float.NaN;
         if (Settings.FirstLevel is int first)
         {
             var runs = Math.Max(1, Settings.RunsPerLevel);
@@ -120,6 +144,7 @@ public sealed class AutoplayBot : Component, IUpdatable
                 Stop();
                 return;
             }
+            if (Settings.BuyUpgrades) EnterProgressLevel(index);
             if (GameController.Save is { } save && (seed is not null || save.LevelNumber != index || LevelController.LoadedLevelIndex != index || !LevelController.LevelLoaded))
             {
                 save.SetLevelNumber(index);
@@ -137,6 +162,8 @@ public sealed class AutoplayBot : Component, IUpdatable
             LevelIndex = LevelController.LoadedLevelIndex,
             LevelNumber = GameController.LevelNumber + 1,
             Seed = seed,
+            MoneyAtStart = moneyAtStart,
+            Upgrades = UpgradeShopper.Describe(),
         };
         Report.Levels.Add(current);
         state = State.Playing;
@@ -146,6 +173,11 @@ public sealed class AutoplayBot : Component, IUpdatable
     {
         if (current is null) return;
         current.Frames++;
+        current.Seconds += World.Time.DeltaTime;
+        if (current.SquadAtFirstFinish is null && LevelController.StageId >= 2)
+        {
+            current.SquadAtFirstFinish = PlayerBehavior.Instance?.Characters.Count ?? 0;
+        }
         if (current.Frames > Settings.MaxFramesPerLevel)
         {
             Stop();
@@ -181,10 +213,51 @@ public sealed class AutoplayBot : Component, IUpdatable
 
     private void FinishReturn()
     {
-        if (current is not null) current.MoneyEarned = Money - moneyAtStart;
+        if (current is not null)
+        {
+            current.MoneyEarned = Money - moneyAtStart;
+            if (Settings.BuyUpgrades)
+            {
+                if (Settings.FirstLevel is null) upgradesAffordable[current.LevelNumber] = UpgradeShopper.BuyWhatMoneyAllows();
+                else progressEarnings.Add(current.MoneyEarned);
+            }
+        }
         current = null;
         state = State.Menu;
         waitFrames = 0;
+    }
+
+    private void EnterProgressLevel(int index)
+    {
+        if (!CurrencyController.IsInitialized) return;
+        if (index != progressLevel)
+        {
+            if (progressLevel < 0)
+            {
+                progressMoney = Money;
+                progressStages = UpgradeShopper.Stages();
+            }
+            else
+            {
+                CloseProgressLevel();
+            }
+            progressLevel = index;
+        }
+        CurrencyController.Set(CurrencyType.Money, progressMoney);
+        UpgradeShopper.SetStages(progressStages);
+    }
+
+    /// <summary>After the last run of a level: the player earns the median of its runs and buys what that money allows.</summary>
+    private void CloseProgressLevel()
+    {
+        if (progressLevel < 0 || progressEarnings.Count == 0 || !CurrencyController.IsInitialized) return;
+        var earned = (int)Math.Round(BalanceTable.Median(progressEarnings), MidpointRounding.ToEven);
+        progressEarnings.Clear();
+        CurrencyController.Set(CurrencyType.Money, progressMoney + earned);
+        UpgradeShopper.SetStages(progressStages);
+        upgradesAffordable[progressLevel + 1] = UpgradeShopper.BuyWhatMoneyAllows();
+        progressMoney = Money;
+        progressStages = UpgradeShopper.Stages();
     }
 
     private static int Money => CurrencyController.IsInitialized ? CurrencyController.Get(CurrencyType.Money) : 0;
@@ -197,7 +270,7 @@ public sealed class AutoplayBot : Component, IUpdatable
         if (mode is null || squad is null || input is null) return;
 
         var squadZ = squad.Transform.Position.Z;
-        TargetX = Settings.Policy == AutoplayPolicy.Good ? ChooseGoodX(squadZ, mode) : ChooseCarelessX(squadZ);
+        TargetX = Settings.Policy == AutoplayPolicy.Good ? ChooseGoodX(squadZ, mode) : ChooseCarelessX(squadZ, mode);
 
         var dx = TargetX - mode.Position.X;
         if (MathF.Abs(dx) < 0.02f) return;
@@ -207,11 +280,34 @@ public sealed class AutoplayBot : Component, IUpdatable
         input.Drag(new Vector2(dx / sensitivity * Math.Max(1, World.Display.Width), 0f));
     }
 
-    private static float ChooseCarelessX(float squadZ)
+    /// <summary>A gate of each row at random, whatever it gives and whatever stands in the way.</summary>
+    private float ChooseCarelessX(float squadZ, MovementMode mode)
     {
-        var row = NextGateRow(squadZ);
-        return row is null ? 0f : row.Transform.Position.X;
+        var first = NextGateRow(squadZ);
+        var spawner = LevelController.LevelSpawner;
+        if (first is null || spawner is null) return carelessX;
+        var rowZ = first.Transform.Position.Z;
+        if (!float.IsNaN(carelessRowZ) && MathF.Abs(rowZ - carelessRowZ) <= ROW_TOLERANCE) return carelessX;
+        carelessRowZ = rowZ;
+        var gates = spawner.Gates;
+        var count = 0;
+        for (var i = 0; i < gates.Count; i++) if (InRow(gates[i], rowZ)) count++;
+        var pick = careless.Next(count);
+        for (var i = 0; i < gates.Count; i++)
+        {
+            if (!InRow(gates[i], rowZ)) continue;
+            if (pick-- == 0)
+            {
+                carelessX = gates[i].Transform.Position.X;
+                break;
+            }
+        }
+        var (left, right) = Bounds(mode);
+        carelessX = Math.Clamp(carelessX, left, right);
+        return carelessX;
     }
+
+    private static bool InRow(GateBehavior g, float rowZ) => g.IsOpen && MathF.Abs(g.Transform.Position.Z - rowZ) <= ROW_TOLERANCE;
 
     private float ChooseGoodX(float squadZ, MovementMode mode)
     {
@@ -222,18 +318,27 @@ public sealed class AutoplayBot : Component, IUpdatable
         {
             var rowZ = first.Transform.Position.Z;
             var bestScore = float.NegativeInfinity;
+            var shootX = float.NaN;
+            var shootScore = float.PositiveInfinity;
             var gates = spawner.Gates;
             for (var i = 0; i < gates.Count; i++)
             {
                 var g = gates[i];
-                if (!IsOpen(g) || MathF.Abs(g.Transform.Position.Z - rowZ) > ROW_TOLERANCE) continue;
-                var score = GateScore.Of(g);
+                if (!InRow(g, rowZ)) continue;
+                var score = g.GetPickScore();
                 if (score > bestScore)
                 {
                     bestScore = score;
                     best = g.Transform.Position.X;
                 }
+                // A gate that improves when shot is worth shooting while the row is still far enough to switch lanes.
+                if (g is NumericalGateBehavior { UpdateOnHit: true } && score < shootScore)
+                {
+                    shootScore = score;
+                    shootX = g.Transform.Position.X;
+                }
             }
+            if (!float.IsNaN(shootX) && shootScore < bestScore && rowZ - squadZ > DECIDE_AHEAD) best = shootX;
         }
         return AvoidDanger(best, squadZ, mode);
     }
@@ -248,15 +353,13 @@ public sealed class AutoplayBot : Component, IUpdatable
         for (var i = 0; i < gates.Count; i++)
         {
             var g = gates[i];
-            if (!IsOpen(g)) continue;
+            if (!g.IsOpen) continue;
             var z = g.Transform.Position.Z;
             if (z < squadZ + 0.3f || z > squadZ + LOOK_AHEAD) continue;
             if (nearest is null || z < nearest.Transform.Position.Z - ROW_TOLERANCE) nearest = g;
         }
         return nearest;
     }
-
-    private static bool IsOpen(GateBehavior g) => g.IsInited && g.CanBePickedUp && g.SceneObject.ActiveInHierarchy;
 
     /// <summary>Moves the target off an obstacle or enemy ahead that the squad cannot shoot down before it gets there.</summary>
     private float AvoidDanger(float x, float squadZ, MovementMode mode)

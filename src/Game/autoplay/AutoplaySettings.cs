@@ -23,6 +23,12 @@ public sealed class AutoplaySettings
     /// <summary>Frames the bot waits on a menu or result page before it presses on, as a player would.</summary>
     public int PageDelayFrames { get; set; } = 30;
 
+    /// <summary>
+    /// Whether the bot spends its money on upgrades between levels, cheapest stage first. Over a level range every
+    /// run of a level starts from the money and stages the player had after the level before.
+    /// </summary>
+    public bool BuyUpgrades { get; set; } = true;
+
     /// <summary>When set, the shared random generator is reseeded with this seed plus the run's number before each level.</summary>
     public int? BaseSeed { get; set; }
 

@@ -22,9 +22,21 @@ public sealed class LevelRunResult
     /// <summary>Frames from the tap on play to the result (or to the stop).</summary>
     public long Frames { get; set; }
 
+    /// <summary>Game (scaled) seconds from the tap on play to the result (or to the stop).</summary>
+    public double Seconds { get; set; }
+
     /// <summary>Characters in the squad when the level ended (or when the run stopped).</summary>
     public int SquadSize { get; set; }
 
+    /// <summary>Characters in the squad when it crossed the first finish line; null when it never got there.</summary>
+    public int? SquadAtFirstFinish { get; set; }
+
+    /// <summary>Money in the wallet when the level started.</summary>
+    public int MoneyAtStart { get; set; }
+
     /// <summary>Money gained from the start of the level until the bot was back in the main menu.</summary>
     public int MoneyEarned { get; set; }
+
+    /// <summary>The upgrade stages the squad played with, e.g. "Damage 2, FireRate 1, PlayerHealth 0".</summary>
+    public string Upgrades { get; set; } = "";
 }
