@@ -23,6 +23,7 @@ internal sealed class CommandLine
           --autoplay[=POLICY]      Let the bot play levels (POLICY: good or careless; default good).
           --levels A-B             With --autoplay: play these levels (1-based) in order.
           --runs K                 With --autoplay and --levels: play each level K times with different seeds.
+          --measure-level N        With --autoplay: time and count allocations only in the frames of level N (1-based).
           --fullscreen             Start in borderless full screen (F11 toggles).
         """;
 
@@ -51,6 +52,8 @@ internal sealed class CommandLine
     public int LastLevel { get; private set; }
 
     public int Runs { get; private set; } = 1;
+
+    public int MeasureLevel { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -117,6 +120,9 @@ internal sealed class CommandLine
                         break;
                     case "--levels":
                         (options.FirstLevel, options.LastLevel) = ParseRange(Value());
+                        break;
+                    case "--measure-level":
+                        options.MeasureLevel = (int)ParseLong(arg, Value(), min: 1, max: 100_000);
                         break;
                     case "--runs":
                         options.Runs = (int)ParseLong(arg, Value(), min: 1, max: 10_000);

@@ -19,8 +19,12 @@ internal static class Composition
                 options.FirstLevel > 0 ? options.FirstLevel : null,
                 options.LastLevel > 0 ? options.LastLevel : null,
                 options.Runs,
-                options.Seed));
+                options.Seed,
+                options.MeasureLevel > 0 ? options.MeasureLevel : null));
     }
+
+    /// <summary>Whether the frame just run was steady play (a level under way with warm pools); null without the bot.</summary>
+    public static Func<bool>? SteadyWhen => bot is null ? null : static () => bot?.InSteadyPlay == true;
 
     /// <summary>True once the bot has played every level it was asked to; the run then ends.</summary>
     public static bool RunFinished => bot?.Report.Finished == true;

@@ -40,7 +40,7 @@ internal static class Program
         {
             Composition.Compose(world, options);
             stats = options.Headless
-                ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished)
+                ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished, new FrameStatistics { SteadyWhen = Composition.SteadyWhen })
                 : WindowRunner.Run(world, options);
         }
         catch (Exception e)

@@ -35,6 +35,9 @@ internal sealed class RunReport
 
     public AllocationFigures Allocations { get; init; } = new();
 
+    /// <summary>Logic time and allocations of the steady frames; null when no frame counted as steady.</summary>
+    public FrameTimingFigures? FrameTiming { get; init; }
+
     public int ExitCode { get; init; }
 
     /// <summary>What the game adds: levels played by the bot and their outcomes.</summary>
@@ -57,6 +60,16 @@ internal sealed class RunReport
             MaxBytesPerFrame = stats.MaxAllocatedPerFrame,
             TotalBytes = stats.TotalAllocatedInWindow,
         },
+        FrameTiming = stats.SteadyFrames == 0 ? null : new FrameTimingFigures
+        {
+            SteadyFrames = stats.SteadyFrames,
+            MedianMs = Math.Round(stats.SteadyPercentileMicroseconds(0.5) / 1000.0, 4),
+            P99Ms = Math.Round(stats.SteadyPercentileMicroseconds(0.99) / 1000.0, 4),
+            MaxMs = Math.Round(stats.SteadyMaxMicroseconds / 1000.0, 4),
+            MeanBytesPerFrame = Math.Round(stats.SteadyMeanAllocatedPerFrame, 2),
+            MaxBytesPerFrame = stats.SteadyMaxAllocatedBytes,
+            AllocatingFrames = stats.SteadyAllocatingFrames,
+        },
         ExitCode = exitCode,
         Game = game,
     };
@@ -77,5 +90,26 @@ internal sealed class RunReport
         public long MaxBytesPerFrame { get; init; }
 
         public long TotalBytes { get; init; }
+    }
+
+    internal sealed class FrameTimingFigures
+    {
+        /// <summary>Frames of steady play measured: a level under way, past its first seconds, after the first run.</summary>
+        public long SteadyFrames { get; init; }
+
+        /// <summary>Median time of one frame's logic (per-frame updates, physics steps, late updates, tweens), in milliseconds.</summary>
+        public double MedianMs { get; init; }
+
+        public double P99Ms { get; init; }
+
+        public double MaxMs { get; init; }
+
+        /// <summary>Managed bytes the main thread allocated per steady frame, on average.</summary>
+        public double MeanBytesPerFrame { get; init; }
+
+        public long MaxBytesPerFrame { get; init; }
+
+        /// <summary>Steady frames that allocated anything.</summary>
+        public long AllocatingFrames { get; init; }
     }
 }

@@ -1,26 +1,106 @@
+using System.Diagnostics;
+
 namespace Engine.Hosting;
 
-/// <summary>Managed bytes allocated by the main thread in each of the last frames, in a ring.</summary>
+/// <summary>
+/// Managed bytes allocated by the main thread in each of the last frames, in a ring; and, for the frames the host
+/// marks as steady (see <see cref="SteadyWhen"/>), the time of one frame's logic and what it allocated. Call
+/// <see cref="BeginFrame"/> right before and <see cref="EndFrame"/> right after each frame, on the thread that runs
+/// them. Recording allocates nothing.
+/// </summary>
 public sealed class FrameStatistics(int window = 300)
 {
+    /// <summary>Width of one bucket of the frame-time histogram.</summary>
+    public const double BucketMicroseconds = 0.5;
+
+    /// <summary>Frame times up to this many microseconds are binned; longer ones land in the last bucket.</summary>
+    public const double HistogramMicroseconds = 50_000;
+
+    private static readonly double TicksToMicroseconds = 1_000_000.0 / Stopwatch.Frequency;
+
     private readonly long[] allocations = new long[window];
+    private readonly int[] histogram = new int[(int)(HistogramMicroseconds / BucketMicroseconds) + 1];
     private int count;
     private int next;
     private long lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    private long frameStartTicks;
+    private long frameStartAllocated;
+    private bool frameBegun;
 
     public long FramesRun { get; private set; }
 
     public int Window => allocations.Length;
 
+    /// <summary>Asked after each frame: does that frame count as steady play? Null counts none.</summary>
+    public Func<bool>? SteadyWhen { get; set; }
+
+    /// <summary>Frames that counted as steady.</summary>
+    public long SteadyFrames { get; private set; }
+
+    /// <summary>Managed bytes allocated over all steady frames, from the start of each frame to its end.</summary>
+    public long SteadyAllocatedBytes { get; private set; }
+
+    /// <summary>The most one steady frame allocated.</summary>
+    public long SteadyMaxAllocatedBytes { get; private set; }
+
+    /// <summary>Steady frames that allocated anything at all.</summary>
+    public long SteadyAllocatingFrames { get; private set; }
+
+    /// <summary>The longest steady frame, in microseconds.</summary>
+    public double SteadyMaxMicroseconds { get; private set; }
+
+    public double SteadyMeanAllocatedPerFrame => SteadyFrames == 0 ? 0 : (double)SteadyAllocatedBytes / SteadyFrames;
+
+    /// <summary>Call right before a frame runs.</summary>
+    public void BeginFrame()
+    {
+        frameBegun = true;
+        frameStartAllocated = GC.GetAllocatedBytesForCurrentThread();
+        frameStartTicks = Stopwatch.GetTimestamp();
+    }
+
     /// <summary>Call once after each frame, on the thread that runs the frames.</summary>
     public void EndFrame()
     {
+        var endTicks = Stopwatch.GetTimestamp();
         var now = GC.GetAllocatedBytesForCurrentThread();
+        if (frameBegun && SteadyWhen?.Invoke() == true) RecordSteady((endTicks - frameStartTicks) * TicksToMicroseconds, now - frameStartAllocated);
+        frameBegun = false;
         allocations[next] = now - lastAllocated;
         lastAllocated = now;
         next = (next + 1) % allocations.Length;
         if (count < allocations.Length) count++;
         FramesRun++;
+    }
+
+    /// <summary>Adds one steady frame that took <paramref name="microseconds"/> and allocated <paramref name="bytes"/>.</summary>
+    public void RecordSteady(double microseconds, long bytes)
+    {
+        var bucket = (int)Math.Min(histogram.Length - 1, Math.Max(0, microseconds / BucketMicroseconds));
+        histogram[bucket]++;
+        SteadyFrames++;
+        SteadyAllocatedBytes += bytes;
+        if (bytes > 0) SteadyAllocatingFrames++;
+        SteadyMaxAllocatedBytes = Math.Max(SteadyMaxAllocatedBytes, bytes);
+        SteadyMaxMicroseconds = Math.Max(SteadyMaxMicroseconds, microseconds);
+    }
+
+    /// <summary>
+    /// The frame time (microseconds) that <paramref name="fraction"/> of the steady frames stay within, e.g. 0.5 for the
+    /// median, 0.99 for the 99th percentile; the middle of its histogram bucket. 0 without steady frames.
+    /// </summary>
+    public double SteadyPercentileMicroseconds(double fraction)
+    {
+        if (SteadyFrames == 0) return 0;
+        var rank = (long)Math.Ceiling(Math.Clamp(fraction, 0, 1) * SteadyFrames);
+        if (rank < 1) rank = 1;
+        long seen = 0;
+        for (var i = 0; i < histogram.Length; i++)
+        {
+            seen += histogram[i];
+            if (seen >= rank) return Math.Min((i + 0.5) * BucketMicroseconds, SteadyMaxMicroseconds);
+        }
+        return SteadyMaxMicroseconds;
     }
 
     /// <summary>Mean bytes allocated per frame over the window.</summary>

@@ -8,12 +8,14 @@ public static class HeadlessHost
     /// <summary>
     /// Runs frames until <paramref name="maxFrames"/> have run (0 = no limit) or the game asks to quit.
     /// <paramref name="afterFrame"/> runs after each frame with its number (from 1); answering true stops the run.
+    /// Each frame is measured into <paramref name="statistics"/> (a new one when null), which is returned.
     /// </summary>
-    public static FrameStatistics Run(World world, long maxFrames, Func<long, bool>? afterFrame = null)
+    public static FrameStatistics Run(World world, long maxFrames, Func<long, bool>? afterFrame = null, FrameStatistics? statistics = null)
     {
-        var stats = new FrameStatistics();
+        var stats = statistics ?? new FrameStatistics();
         while (maxFrames <= 0 || stats.FramesRun < maxFrames)
         {
+            stats.BeginFrame();
             world.Frame(FrameLength);
             stats.EndFrame();
             if (afterFrame?.Invoke(stats.FramesRun) == true) break;

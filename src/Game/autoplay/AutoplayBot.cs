@@ -46,7 +46,8 @@ public sealed class AutoplayBot : Component, IUpdatable
 
     /// <summary>True while a level is being played past its first frames, in a run after the first: the pools are warm.</summary>
     public bool InSteadyPlay => state == State.Playing && current is not null && GameController.IsGameplayActive
-        && current.Frames >= STEADY_AFTER_FRAMES && levelsStarted > 1;
+        && current.Frames >= STEADY_AFTER_FRAMES && levelsStarted > 1
+        && (Settings.MeasureLevel is not int measured || current.LevelNumber == measured);
 
     /// <summary>The x the bot is steering the squad's target towards this frame.</summary>
     public float TargetX { get; private set; }

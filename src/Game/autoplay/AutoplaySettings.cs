@@ -29,6 +29,9 @@ public sealed class AutoplaySettings
     /// </summary>
     public bool BuyUpgrades { get; set; } = true;
 
+    /// <summary>When set, only the frames of this level (the number the player sees) count as steady play.</summary>
+    public int? MeasureLevel { get; set; }
+
     /// <summary>When set, the shared random generator is reseeded with this seed plus the run's number before each level.</summary>
     public int? BaseSeed { get; set; }
 
@@ -36,10 +39,11 @@ public sealed class AutoplaySettings
     /// Settings from the command line's words: the policy ("good" or "careless"), an optional 1-based level range
     /// and the runs per level. Each run of a range gets its own seed, counted up from <paramref name="seed"/>.
     /// </summary>
-    public static AutoplaySettings FromCommandLine(string? policy, int? firstLevel, int? lastLevel, int runs, int seed)
+    public static AutoplaySettings FromCommandLine(string? policy, int? firstLevel, int? lastLevel, int runs, int seed, int? measureLevel = null)
     {
         var settings = new AutoplaySettings
         {
+            MeasureLevel = measureLevel,
             Policy = string.Equals(policy, "careless", StringComparison.Ordinal) ? AutoplayPolicy.Careless : AutoplayPolicy.Good,
             RunsPerLevel = Math.Max(1, runs),
         };
