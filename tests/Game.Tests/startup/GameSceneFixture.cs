@@ -76,6 +76,9 @@ internal sealed class GameSceneFixture : IDisposable
         MovementManager.UnloadStatic();
         UIController.UnloadStatic();
         LevelTargetEvents.UnloadStatic();
+        ObstacleBehavior.UnloadStatic();
+        Drop.UnloadStatic();
+        GameplayFeedback.UnloadStatic();
         UpgradesController.UnloadStatic();
         CurrencyController.UnloadStatic();
         PoolManager.UnloadStatic();

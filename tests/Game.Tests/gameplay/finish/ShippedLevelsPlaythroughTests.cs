@@ -1,0 +1,33 @@
+using Corvel;
+using Engine;
+using Game.Tests.Startup;
+
+namespace Corvel.Tests.Gameplay.Finish;
+
+/// <summary>The bot plays every shipped level in one run; each one ends, won or failed, and nothing is logged at error level.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
+public sealed class ShippedLevelsPlaythroughTests
+{
+    internal static void StartWallet(World world)
+    {
+        LevelModels.EnsureRegistered(world.Templates);
+        var currencies = ProgressionContent.LoadCurrencies(world.Content.Root, world.Templates, new ContentReport());
+        Assert.NotNull(currencies);
+        CurrencyController.Init(currencies!, world);
+    }
+
+    [Fact]
+    public void Every_shipped_level_ends_won_or_failed()
+    {
+        using var game = new GameSceneFixture(StartWallet);
+        var count = LevelController.Database!.levels.Count;
+        var bot = AutoplayBot.Enable(game.World, new AutoplaySettings { FirstLevel = 0, LastLevel = count - 1, PageDelayFrames = 5, BaseSeed = 5 });
+        Assert.True(game.RunUntil(() => bot.Report.Finished, 60 * 200 * count));
+
+        var levels = bot.Report.Levels;
+        Assert.Equal(count, levels.Count);
+        Assert.All(levels, l => Assert.Contains(l.Outcome, new[] { LevelRunResult.WON, LevelRunResult.FAILED }));
+        Assert.Empty(game.Errors());
+        Assert.Fail(string.Join("; ", levels.Select(l => $"{l.LevelIndex}:{l.Outcome}:{l.Frames}:{l.SquadSize}:{l.MoneyEarned}")) + " | " + string.Join(";", game.Log.Warnings));
+    }
+}
