@@ -28,6 +28,5 @@ public sealed class ShippedLevelsPlaythroughTests
         Assert.Equal(count, levels.Count);
         Assert.All(levels, l => Assert.Contains(l.Outcome, new[] { LevelRunResult.WON, LevelRunResult.FAILED }));
         Assert.Empty(game.Errors());
-        Assert.Fail(string.Join("; ", levels.Select(l => $"{l.LevelIndex}:{l.Outcome}:{l.Frames}:{l.SquadSize}:{l.MoneyEarned}")) + " | " + string.Join(";", game.Log.Warnings));
     }
 }
