@@ -226,6 +226,26 @@ public sealed class ParticleServiceTests : IDisposable
         Assert.True(cases[4].IsSwitchedOff && cases[5].IsSwitchedOff);
     }
 
+    [Fact]
+    public void When_the_game_scene_goes_its_effects_go_with_it_and_a_new_controller_registers_them_again()
+    {
+        var c = ParticlesController.PlayParticle("Smoke")!;
+        controller.SceneObject.Destroy();
+        t.Frames(1);
+
+        Assert.False(ParticlesController.HasParticle("Smoke"));
+        Assert.False(PoolManager.HasPool("Particle_Smoke"));
+        Assert.Equal(0, ParticlesController.ActiveCount);
+        Assert.True(c.ParticleSystem.SceneObject.IsDestroyed);
+
+        var next = new SceneObject(t.World, "Game Controller").AddComponent<ParticlesController>();
+        next.effectsFile = null;
+        next.particles = [new Particle("Smoke", ParticleEffectLibrary.BuildTemplate("Smoke", [Looping]))];
+        next.Init();
+        Assert.Empty(t.Log.Errors);
+        Assert.NotNull(ParticlesController.PlayParticle("Smoke"));
+    }
+
     private sealed class CountingBehaviour : ParticleBehaviour
     {
         public int Activated;
