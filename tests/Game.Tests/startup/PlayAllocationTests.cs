@@ -14,6 +14,7 @@ public sealed class PlayAllocationTests
         using var game = new GameSceneFixture();
         game.Frames(3);
         GameController.StartLevel();
+        GameSceneFixture.ClearPickables();
         var squad = PlayerBehavior.Instance!;
         for (var i = 0; i < 5; i++) squad.AddCharacter(LevelController.SkinsManager!.GetDefaultCharacter(CharacterType.Humanoid)!);
         var wall = new SceneObject(game.World, "Wall") { Layer = ModelLayers.OBSTACLE };

@@ -10,7 +10,7 @@ namespace Corvel;
 /// it bounce (and numerical gates may change their value). Side-by-side gates form a group in which only the
 /// first one touched takes effect.
 /// </summary>
-public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITargetable, ITriggerReceiver
+public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITargetable, ITriggerReceiver, IUpdatable
 {
     public const string PARTICLE_HIT_NAME = "Gate Hit";
     public const string BOUNCE_EASING = "Reversable Bounce";
@@ -24,11 +24,12 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     public Transform? gateVisuals;
     public Transform? bouncableVisuals;
 
-    private TweenCase? bounceCase;
+    // The bounce runs here rather than as a tween case: bullets hit gates all the time and a hit must not allocate.
+    private float bounceTime = -1f;
+    private IEasingFunction? bounceEasing;
     private TweenCase? vanishCase;
     private TweenCase? particleCase;
     private Action? clearAction;
-    private Action? bounceCompleted;
 
     public GateLevelData? Data { get; private set; }
 
@@ -68,17 +69,32 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     {
         GameplayCues.PlayParticle(PARTICLE_HIT_NAME, hitPoint);
         GameplayCues.PlaySound(GameplayCues.SOUND_OBJECT_HIT);
-        if (bouncableVisuals is null || bounceCase.ExistsAndActive()) return;
-        bounceCompleted ??= OnBounceCompleted;
-        bounceCase = bouncableVisuals.DOScale(BOUNCE_SCALE, BOUNCE_DURATION)
-            .SetCustomEasing(Ease.GetCustomEasingFunction(BOUNCE_EASING))
-            .OnComplete(bounceCompleted);
+        if (bouncableVisuals is null || IsBouncing) return;
+        bounceEasing ??= Ease.GetCustomEasingFunction(BOUNCE_EASING);
+        bounceTime = 0f;
     }
 
-    private void OnBounceCompleted()
+    public bool IsBouncing => bounceTime >= 0f;
+
+    public void Update()
     {
-        bounceCase = null;
-        if (bouncableVisuals is not null && !bouncableVisuals.SceneObject.IsDestroyed) bouncableVisuals.LocalScale = Vector3.One;
+        if (bounceTime < 0f) return;
+        bounceTime += World.Time.DeltaTime;
+        var visuals = bouncableVisuals;
+        if (visuals is null || visuals.SceneObject.IsDestroyed)
+        {
+            bounceTime = -1f;
+            return;
+        }
+        var p = bounceTime / BOUNCE_DURATION;
+        if (p >= 1f)
+        {
+            bounceTime = -1f;
+            visuals.LocalScale = Vector3.One;
+            return;
+        }
+        var scale = 1f + (BOUNCE_SCALE - 1f) * (bounceEasing?.Interpolate(p) ?? 0f);
+        visuals.LocalScale = new Vector3(scale);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -86,11 +102,22 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         if (!CanBePickedUp || !IsInited) return;
         var character = other.SceneObject.GetComponentInParent<CharacterBehavior>();
         if (character is null) return;
-        // Taken at once, so that a second character touching it in the same step finds it spent.
+        TryPickUp(character.Player ?? PlayerBehavior.Instance);
+    }
+
+    /// <summary>
+    /// Takes the gate for <paramref name="squad"/> (applying nothing when there is none) if it can still be taken,
+    /// then tells its group; false when it was spent already.
+    /// </summary>
+    public bool TryPickUp(PlayerBehavior? squad = null)
+    {
+        if (!CanBePickedUp || !IsInited) return false;
+        // Spent at once, so that a second character touching it in the same step finds nothing to take.
         CanBePickedUp = false;
-        var squad = character.Player ?? PlayerBehavior.Instance;
         if (squad is not null) Apply(squad);
+        else if (gateCollider is not null) gateCollider.Enabled = false;
         OnPickedUp?.Invoke(this);
+        return true;
     }
 
     public void OnTriggerExit(Collider other) { }
@@ -134,8 +161,8 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         // A vanish still running would otherwise clear this object again after the pool has handed it out anew.
         vanishCase.KillActive();
         particleCase.KillActive();
-        bounceCase.KillActive();
-        vanishCase = particleCase = bounceCase = null;
+        vanishCase = particleCase = null;
+        bounceTime = -1f;
         if (!SceneObject.IsDestroyed)
         {
             if (gatePickUpParticle is not null && !gatePickUpParticle.IsDestroyed)

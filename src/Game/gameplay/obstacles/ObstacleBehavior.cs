@@ -17,6 +17,16 @@ public class ObstacleBehavior : OppositeMover, ILevelInitable, IClearable
 
     public bool IsInited { get; private set; }
 
+    /// <summary>The height at which a linked booster floats on top.</summary>
+    public float BoosterHeight => LevelData?.boosterHeight ?? 0f;
+
+    /// <summary>Raised when any obstacle breaks.</summary>
+    public static event ObstacleCallback? OnObstacleDestroyed;
+
+    protected void RaiseObstacleDestroyed() => OnObstacleDestroyed?.Invoke(this);
+
+    public static void UnloadStatic() => OnObstacleDestroyed = null;
+
     public virtual void Init(AbstractLevelData data)
     {
         if (data is not ObstacleLevelData obstacle)

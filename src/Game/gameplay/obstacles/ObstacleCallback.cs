@@ -1,0 +1,3 @@
+namespace Corvel;
+
+public delegate void ObstacleCallback(ObstacleBehavior obstacle);
