@@ -84,6 +84,23 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Enter_starts_the_level_from_the_main_menu_and_leaves_the_failed_page()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        game.World.Input.SetKey(Engine.Input.Key.Enter, true);
+        game.Frames(1);
+        game.World.Input.SetKey(Engine.Input.Key.Enter, false);
+        Assert.True(GameController.IsGameplayActive);
+        game.Frames(2);
+        KillSquad();
+        game.World.Input.SetKey(Engine.Input.Key.Space, true);
+        game.Frames(2);
+        Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
+        Assert.False(GameController.IsGameplayActive); // the held key does not start the next level by itself
+    }
+
+    [Fact]
     public void Reaching_the_chest_stops_gameplay_without_completing_the_level()
     {
         using var game = StartedLevel();

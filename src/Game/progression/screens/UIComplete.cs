@@ -8,7 +8,7 @@ namespace Corvel;
 /// The level-complete page: counts the level's reward up, pays it into the wallet, and only then lets the
 /// player continue back to the main menu.
 /// </summary>
-public sealed class UIComplete : UIPage
+public sealed class UIComplete : UIPage, Engine.IUpdatable
 {
     public const string CONTINUE_TEXT = "CONTINUE";
     public const string REWARD_REASON = "level_completion_reward";
@@ -100,5 +100,13 @@ public sealed class UIComplete : UIPage
         countCase?.Kill();
         payCase?.Kill();
         UIController.OnPageClosed(this);
+    }
+
+    /// <summary>Enter or Space presses the page's button, as a click would.</summary>
+    public void Update()
+    {
+        if (!AcceptsKeys || noThanksButton is null) return;
+        var input = World.Input;
+        if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) noThanksButton.Click();
     }
 }

@@ -3,7 +3,7 @@ using Engine.UI;
 namespace Corvel;
 
 /// <summary>The level-failed page: a button back to the main menu, where the same level waits.</summary>
-public sealed class UIGameOver : UIPage
+public sealed class UIGameOver : UIPage, Engine.IUpdatable
 {
     public Text? levelFailed;
     public Button? noThanksButton;
@@ -34,5 +34,13 @@ public sealed class UIGameOver : UIPage
         if (!isPageDisplayed) return;
         if (noThanksButton is not null) noThanksButton.Interactable = false;
         UIController.HidePage<UIGameOver>(returnToMenu);
+    }
+
+    /// <summary>Enter or Space presses the page's button, as a click would.</summary>
+    public void Update()
+    {
+        if (!AcceptsKeys || noThanksButton is null) return;
+        var input = World.Input;
+        if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) noThanksButton.Click();
     }
 }

@@ -3,7 +3,7 @@ using Engine.UI;
 namespace Corvel;
 
 /// <summary>The main menu: tap anywhere to play.</summary>
-public sealed class UIMainMenu : UIPage
+public sealed class UIMainMenu : UIPage, Engine.IUpdatable
 {
     public const float STORE_BUTTON_RIGHT_OFFSET_X = 300f;
 
@@ -38,5 +38,13 @@ public sealed class UIMainMenu : UIPage
     {
         if (tapToPlayRect is not null) tapToPlayRect.SceneObject.SetActive(false);
         UIController.OnPageClosed(this);
+    }
+
+    /// <summary>Enter or Space presses the page's button, as a click would.</summary>
+    public void Update()
+    {
+        if (!AcceptsKeys || playButton is null) return;
+        var input = World.Input;
+        if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) playButton.Click();
     }
 }

@@ -418,4 +418,15 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Equal("{\"value\":40}", stored.SaveObjects![0].Json);
         Assert.Empty(Directory.GetFiles(f.Directory, "*.tmp"));
     }
+
+    [Fact]
+    public void The_module_reads_its_settings_from_the_module_list()
+    {
+        var settings = ProjectInitSettings.Parse("{\"modules\":[{\"type\":\"SaveInitModule\",\"autoSaveDelay\":30,\"cleanSaveStart\":true}]}", f.World.Log);
+        var module = Assert.IsType<SaveInitModule>(settings.modules[0]);
+        Assert.Equal("Save Controller", module.ModuleName);
+        Assert.Equal(30f, module.autoSaveDelay);
+        Assert.True(module.cleanSaveStart);
+        Assert.Empty(f.Log.Errors);
+    }
 }
