@@ -28,6 +28,8 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
     private TweenCase? particleCase;
     private ObstacleCallback? obstacleDestroyed;
     private Action? clearAction;
+    private Action? particleEnded;
+    private bool awaitingParticle;
     private bool subscribed;
 
     public BoosterLevelData? BoosterData { get; private set; }
@@ -160,8 +162,9 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         clearAction ??= Clear;
         if (pickUpParticle is not null)
         {
-            GameplayCues.PlayParticle(pickUpParticle);
-            particleCase = pickUpParticle.WaitForEnd().OnComplete(clearAction);
+            particleEnded ??= OnParticleEnded;
+            awaitingParticle = true;
+            particleCase = GameplayCues.PlayParticle(pickUpParticle, particleEnded);
         }
         if (visuals is not null)
         {
@@ -181,6 +184,14 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         && data.boosterType is BoosterType.Health or BoosterType.Damage or BoosterType.FireRate or BoosterType.Range
         && data.operationType is OperationType.Minus or OperationType.Divide;
 
+    // The effect may end after this object was cleared and handed out again; only the use that played it clears.
+    private void OnParticleEnded()
+    {
+        if (!awaitingParticle) return;
+        awaitingParticle = false;
+        Clear();
+    }
+
     public virtual void Clear()
     {
         if (!IsInited) return;
@@ -188,6 +199,7 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         vanishCase.KillActive();
         particleCase.KillActive();
         flightCase = vanishCase = particleCase = null;
+        awaitingParticle = false;
         IsInited = false;
         canBePickedUp = false;
         Unsubscribe();

@@ -13,6 +13,7 @@ namespace Corvel;
 public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITargetable, ITriggerReceiver, IUpdatable
 {
     public const string PARTICLE_HIT_NAME = "Gate Hit";
+    private static readonly int PARTICLE_HIT_HASH = SaveNameHash.Hash(PARTICLE_HIT_NAME);
     public const string BOUNCE_EASING = "Reversable Bounce";
     public const string VANISH_EASING = "BackInMiddle";
     public const float BOUNCE_SCALE = 1.1f;
@@ -30,6 +31,8 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     private TweenCase? vanishCase;
     private TweenCase? particleCase;
     private Action? clearAction;
+    private Action? particleEnded;
+    private bool awaitingParticle;
 
     public GateLevelData? Data { get; private set; }
 
@@ -67,7 +70,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
 
     public virtual void GetHit(float damage, Vector3 hitPoint, float gunModifier)
     {
-        GameplayCues.PlayParticle(PARTICLE_HIT_NAME, hitPoint);
+        GameplayCues.PlayParticle(PARTICLE_HIT_NAME, PARTICLE_HIT_HASH, hitPoint);
         GameplayCues.PlaySound(GameplayCues.SOUND_OBJECT_HIT);
         if (bouncableVisuals is null || IsBouncing) return;
         bounceEasing ??= Ease.GetCustomEasingFunction(BOUNCE_EASING);
@@ -149,8 +152,17 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     {
         if (gatePickUpParticle is null) return;
         clearAction ??= Clear;
-        GameplayCues.PlayParticle(gatePickUpParticle);
-        particleCase = gatePickUpParticle.WaitForEnd().OnComplete(clearAction);
+        particleEnded ??= OnParticleEnded;
+        awaitingParticle = true;
+        particleCase = GameplayCues.PlayParticle(gatePickUpParticle, particleEnded);
+    }
+
+    // The effect may end after this object was cleared and handed out again; only the use that played it clears.
+    private void OnParticleEnded()
+    {
+        if (!awaitingParticle) return;
+        awaitingParticle = false;
+        Clear();
     }
 
     public virtual void Clear()
@@ -162,6 +174,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         vanishCase.KillActive();
         particleCase.KillActive();
         vanishCase = particleCase = null;
+        awaitingParticle = false;
         bounceTime = -1f;
         if (!SceneObject.IsDestroyed)
         {
