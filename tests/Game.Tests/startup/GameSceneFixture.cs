@@ -69,6 +69,15 @@ internal sealed class GameSceneFixture : IDisposable
 
     public IReadOnlyList<string> Errors() => Log.Errors;
 
+    /// <summary>Takes the level's gates and boosters off the road (they are targets and pick-ups), for tests that need an empty road.</summary>
+    public static void ClearPickables()
+    {
+        var spawner = LevelController.LevelSpawner;
+        if (spawner is null) return;
+        for (var i = 0; i < spawner.Gates.Count; i++) spawner.Gates[i].Clear();
+        for (var i = 0; i < spawner.Boosters.Count; i++) spawner.Boosters[i].Clear();
+    }
+
     public static void ResetStatics()
     {
         GameController.UnloadStatic();

@@ -1,16 +1,38 @@
+using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>A gate across the road; the first character through it applies its effect to the squad once.</summary>
-public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement
+/// <summary>
+/// A gate across the road. The first character through it applies its effect to the squad once; bullets make
+/// it bounce (and numerical gates may change their value). Side-by-side gates form a group in which only the
+/// first one touched takes effect.
+/// </summary>
+public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITargetable, ITriggerReceiver, IUpdatable
 {
     public const string PARTICLE_HIT_NAME = "Gate Hit";
+    private static readonly int PARTICLE_HIT_HASH = SaveNameHash.Hash(PARTICLE_HIT_NAME);
+    public const string BOUNCE_EASING = "Reversable Bounce";
+    public const string VANISH_EASING = "BackInMiddle";
+    public const float BOUNCE_SCALE = 1.1f;
+    public const float BOUNCE_DURATION = 0.15f;
+    public const float VANISH_DURATION = 0.4f;
 
     public Collider? gateCollider;
+    public ParticleSystem? gatePickUpParticle;
     public Transform? gateVisuals;
     public Transform? bouncableVisuals;
+
+    // The bounce runs here rather than as a tween case: bullets hit gates all the time and a hit must not allocate.
+    private float bounceTime = -1f;
+    private IEasingFunction? bounceEasing;
+    private TweenCase? vanishCase;
+    private TweenCase? particleCase;
+    private Action? clearAction;
+    private Action? particleEnded;
+    private bool awaitingParticle;
 
     public GateLevelData? Data { get; private set; }
 
@@ -22,6 +44,13 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
 
     public event Action<IPickableGameplayElement>? OnPickedUp;
 
+    /// <summary>Whether the squad could still take this gate now: live, touchable and on the road.</summary>
+    public bool IsOpen => IsInited && CanBePickedUp && SceneObject.ActiveInHierarchy;
+
+    /// <summary>What taking the gate now would be worth to the squad (more soldiers first, then firepower); read live.</summary>
+    public virtual float GetPickScore() =>
+        Data is null ? 0f : GateScore.Of(Data.gateType, Data.operationType, Data.numericalValue, Data.charactersAmount);
+
     public virtual void Init(AbstractLevelData data)
     {
         if (data is not GateLevelData gate)
@@ -31,28 +60,133 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         }
         Data = gate;
         Transform.Position = gate.position;
-        if (gateVisuals is not null) gateVisuals.LocalScale = System.Numerics.Vector3.One;
+        if (gateVisuals is not null) gateVisuals.LocalScale = Vector3.One;
+        if (bouncableVisuals is not null) bouncableVisuals.LocalScale = Vector3.One;
         if (gateCollider is not null) gateCollider.Enabled = true;
-        CanBePickedUp = true;
-        IsInited = true;
         RegisterMovement();
+        IsInited = true;
+        CanBePickedUp = true;
+    }
+
+    public virtual void GetHit(float damage, Vector3 hitPoint, float gunModifier)
+    {
+        GameplayCues.PlayParticle(PARTICLE_HIT_NAME, PARTICLE_HIT_HASH, hitPoint);
+        GameplayCues.PlaySound(GameplayCues.SOUND_OBJECT_HIT);
+        if (bouncableVisuals is null || IsBouncing) return;
+        bounceEasing ??= Ease.GetCustomEasingFunction(BOUNCE_EASING);
+        bounceTime = 0f;
+    }
+
+    public bool IsBouncing => bounceTime >= 0f;
+
+    public void Update()
+    {
+        if (bounceTime < 0f) return;
+        bounceTime += World.Time.DeltaTime;
+        var visuals = bouncableVisuals;
+        if (visuals is null || visuals.SceneObject.IsDestroyed)
+        {
+            bounceTime = -1f;
+            return;
+        }
+        var p = bounceTime / BOUNCE_DURATION;
+        if (p >= 1f)
+        {
+            bounceTime = -1f;
+            visuals.LocalScale = Vector3.One;
+            return;
+        }
+        var scale = 1f + (BOUNCE_SCALE - 1f) * (bounceEasing?.Interpolate(p) ?? 0f);
+        visuals.LocalScale = new Vector3(scale);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!CanBePickedUp || !IsInited) return;
+        var character = other.SceneObject.GetComponentInParent<CharacterBehavior>();
+        if (character is null) return;
+        TryPickUp(character.Player ?? PlayerBehavior.Instance);
+    }
+
+    /// <summary>
+    /// Takes the gate for <paramref name="squad"/> (applying nothing when there is none) if it can still be taken,
+    /// then tells its group; false when it was spent already.
+    /// </summary>
+    public bool TryPickUp(PlayerBehavior? squad = null)
+    {
+        if (!CanBePickedUp || !IsInited) return false;
+        // Spent at once, so that a second character touching it in the same step finds nothing to take.
+        CanBePickedUp = false;
+        if (squad is not null) Apply(squad);
+        else if (gateCollider is not null) gateCollider.Enabled = false;
+        OnPickedUp?.Invoke(this);
+        return true;
+    }
+
+    public void OnTriggerExit(Collider other) { }
+
+    public virtual void Apply(PlayerBehavior squad)
+    {
+        if (gatePickUpParticle is null)
+        {
+            Clear();
+            return;
+        }
+        PlayParticle();
+        clearAction ??= Clear;
+        if (gateVisuals is not null)
+        {
+            vanishCase = gateVisuals.DOScale(Vector3.Zero, VANISH_DURATION)
+                .SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
+                .OnComplete(clearAction);
+        }
+        else
+        {
+            vanishCase = Tween.DelayedCall(VANISH_DURATION, clearAction);
+        }
+        if (gateCollider is not null) gateCollider.Enabled = false;
+    }
+
+    /// <summary>Plays the pick-up effect; the gate clears when it has finished (if it has not already).</summary>
+    public virtual void PlayParticle()
+    {
+        if (gatePickUpParticle is null) return;
+        clearAction ??= Clear;
+        particleEnded ??= OnParticleEnded;
+        awaitingParticle = true;
+        particleCase = GameplayCues.PlayParticle(gatePickUpParticle, particleEnded);
+    }
+
+    // The effect may end after this object was cleared and handed out again; only the use that played it clears.
+    private void OnParticleEnded()
+    {
+        if (!awaitingParticle) return;
+        awaitingParticle = false;
+        Clear();
     }
 
     public virtual void Clear()
     {
-        RemoveMover();
+        if (!IsInited) return;
         IsInited = false;
         CanBePickedUp = false;
-        SceneObject.SetActive(false);
-    }
-
-    /// <summary>Takes the gate when it can still be taken; raises <see cref="OnPickedUp"/> after it was taken.</summary>
-    public bool TryPickUp()
-    {
-        if (!IsInited || !CanBePickedUp) return false;
-        CanBePickedUp = false;
-        if (gateCollider is not null) gateCollider.Enabled = false;
-        OnPickedUp?.Invoke(this);
-        return true;
+        // A vanish still running would otherwise clear this object again after the pool has handed it out anew.
+        vanishCase.KillActive();
+        particleCase.KillActive();
+        vanishCase = particleCase = null;
+        awaitingParticle = false;
+        bounceTime = -1f;
+        if (!SceneObject.IsDestroyed)
+        {
+            if (gatePickUpParticle is not null && !gatePickUpParticle.IsDestroyed)
+            {
+                gatePickUpParticle.Stop(ParticleStopBehavior.StopEmittingAndClear);
+            }
+            SceneObject.SetActive(false);
+            if (gateCollider is not null) gateCollider.Enabled = true;
+            if (gateVisuals is not null) gateVisuals.LocalScale = Vector3.One;
+            if (bouncableVisuals is not null) bouncableVisuals.LocalScale = Vector3.One;
+        }
+        RemoveMover();
     }
 }

@@ -1,19 +1,27 @@
+using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>A gate that shows an operation and a number; blue when it helps, orange-red when it hurts.</summary>
+/// <summary>
+/// A gate that shows an operation and a number and changes a squad stat by it, or adds money. Set to update on
+/// hit, every bullet moves its value towards the player's favour, so a losing gate can be shot until it wins.
+/// </summary>
 public class NumericalGateBehavior : GateBehavior
 {
-    public static readonly Color POSITIVE_COLOR = new(0.1f, 0.4f, 0.95f, 0.55f);
-    public static readonly Color NEGATIVE_COLOR = new(1f, 0.5f, 0.1f, 0.55f);
+    public SegmentText? valueText;
 
+    /// <summary>Names the stat the gate changes.</summary>
+    public SegmentText? titleText;
     public MeshRenderer? backImage;
+    public MeshRenderer? titleBackImage;
     public SceneObject? positiveVisuals;
     public SceneObject? negativeVisuals;
-    public Color positiveBackColor = POSITIVE_COLOR;
-    public Color negativeBackColor = NEGATIVE_COLOR;
+    public Color positiveBackColor = ModelPalette.Positive;
+    public Color negativeBackColor = ModelPalette.Negative;
+    public Color positiveTitleColor = ModelPalette.Positive.WithAlpha(1f);
+    public Color negativeTitleColor = ModelPalette.Negative.WithAlpha(1f);
 
     public OperationType OperationType { get; protected set; }
 
@@ -23,23 +31,119 @@ public class NumericalGateBehavior : GateBehavior
 
     public float Step { get; protected set; }
 
-    public bool IsPositive => OperationType is OperationType.Plus or OperationType.Multiply;
+    public bool IsPositive => BoosterHelper.IsPositive(OperationType);
+
+    public override float GetPickScore() =>
+        Data is null ? 0f : GateScore.Of(Data.gateType, OperationType, Value, Data.charactersAmount);
 
     public override void Init(AbstractLevelData data)
     {
         base.Init(data);
-        if (Data is null) return;
+        if (Data is null || !IsInited) return;
         OperationType = Data.operationType;
         Value = Data.numericalValue;
         UpdateOnHit = Data.updateOnHit;
         Step = Data.step;
-        ShowSign();
+        if (titleText is not null) titleText.Text = GetTitle(Data.gateType);
+        UpdateVisuals();
+        UpdateText();
+        UpdateValue(0f);
     }
 
-    protected void ShowSign()
+    public static string GetTitle(GateType type) => type switch
     {
-        if (backImage is not null) backImage.Material.Color = IsPositive ? positiveBackColor : negativeBackColor;
-        positiveVisuals?.SetActive(IsPositive);
-        negativeVisuals?.SetActive(!IsPositive);
+        GateType.Health => "HEALTH",
+        GateType.Damage => "DAMAGE",
+        GateType.FireRate => "FIRE RATE",
+        GateType.Range => "RANGE",
+        GateType.Money => "MONEY",
+        _ => "",
+    };
+
+    public override void GetHit(float damage, Vector3 hitPoint, float gunModifier)
+    {
+        base.GetHit(damage, hitPoint, gunModifier);
+        if (UpdateOnHit && IsInited) UpdateValue(Step * gunModifier);
+    }
+
+    /// <summary>Moves the value by <paramref name="step"/> in the player's favour, turning a losing gate into a winning one when it crosses over.</summary>
+    public void UpdateValue(float step)
+    {
+        if (OperationType is OperationType.Minus or OperationType.Divide) Value -= step;
+        else Value += step;
+
+        if (OperationType == OperationType.Minus && Value <= 0f)
+        {
+            Value = step;
+            OperationType = OperationType.Plus;
+            UpdateVisuals();
+        }
+        if (OperationType == OperationType.Divide && Value < 1f)
+        {
+            Value = step;
+            OperationType = OperationType.Multiply;
+            UpdateVisuals();
+        }
+        if (OperationType is OperationType.Multiply or OperationType.Divide && Value < 1f) Value = 1f;
+        UpdateText();
+    }
+
+    public virtual string GetValueText() => BoosterHelper.GetValueText(OperationType, Value);
+
+    public virtual void UpdateText()
+    {
+        if (valueText is not null) valueText.Text = GetValueText();
+    }
+
+    protected void UpdateVisuals()
+    {
+        var positive = IsPositive;
+        positiveVisuals?.SetActive(positive);
+        negativeVisuals?.SetActive(!positive);
+        if (backImage is not null) backImage.Material.Color = positive ? positiveBackColor : negativeBackColor;
+        if (titleBackImage is not null) titleBackImage.Material.Color = positive ? positiveTitleColor : negativeTitleColor;
+    }
+
+    public override void Apply(PlayerBehavior squad)
+    {
+        base.Apply(squad);
+        var data = Data;
+        if (data is null) return;
+        var modifier = new StatModifier(OperationType, Value);
+        switch (data.gateType)
+        {
+            case GateType.Health:
+                squad.AddHealth(modifier);
+                break;
+            case GateType.Damage:
+                squad.RegisterDamageModifier(modifier);
+                break;
+            case GateType.FireRate:
+                squad.RegisterFireRateModifier(modifier);
+                break;
+            case GateType.Range:
+                squad.RegisterRangeModifier(modifier);
+                break;
+            case GateType.Money:
+                if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));
+                break;
+        }
+        GameplayCues.PlaySound(IsGain(data.gateType) ? GameplayCues.SOUND_BUFF : GameplayCues.SOUND_DEBUFF);
+    }
+
+    /// <summary>The coins a money gate of this value pays: the value rounded half to even.</summary>
+    public static int MoneyAmount(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    // A gate that subtracts or divides is a loss even though its value is positive; money ignores the operation.
+    private bool IsGain(GateType type) => type switch
+    {
+        GateType.GiveCharacter or GateType.GiveWeapon => true,
+        GateType.Money => Value >= 0f,
+        _ => IsPositive && Value >= 0f,
+    };
+
+    public override void PlayParticle()
+    {
+        if (IsPositive) base.PlayParticle();
     }
 }
