@@ -144,7 +144,9 @@ public sealed class EnemyBehaviorTests
         Assert.InRange(enemy.Transform.Position.Z, At.Z + 2.5f, At.Z + 3f);
         scene.Seconds(1.1f);
         Assert.False(enemy.SceneObject.ActiveSelf);
-        Assert.False(gun.SceneObject.ActiveSelf);
+        // The gun went back to its pool (a soldier of the running level may already carry it again).
+        Assert.Null(enemy.GunBehavior);
+        Assert.NotSame(enemy.GunHolder, gun.Transform.Parent);
         Assert.True(enemy.enemyCollider.Enabled);
 
         // A second hit on the fallen enemy changes nothing.
