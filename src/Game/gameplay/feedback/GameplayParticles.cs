@@ -73,4 +73,23 @@ public static class GameplayParticles
         SimulationSpace = ParticleSimulationSpace.World,
         RenderShape = ParticleRenderShape.Cube,
     };
+
+    /// <summary>A few quick sparks of <paramref name="color"/>, for a soldier that is hit.</summary>
+    public static ParticleSettings HitSparks(Color color) => new()
+    {
+        Duration = 0.2f,
+        Loop = false,
+        PlayOnEnable = false,
+        MaxParticles = 24,
+        StartLifetime = new ParticleRange(0.15f, 0.3f),
+        StartSpeed = new ParticleRange(3f, 6f),
+        StartSize = new ParticleRange(0.06f, 0.12f),
+        StartColor = new ParticleColorRange(color, Color.White),
+        RateOverTime = 0f,
+        Bursts = [new ParticleBurst { Count = 8, CountVariance = 4 }],
+        Shape = ParticleShapeType.Sphere,
+        Radius = 0.15f,
+        SimulationSpace = ParticleSimulationSpace.World,
+        RenderShape = ParticleRenderShape.Spark,
+    };
 }
