@@ -227,7 +227,7 @@ public sealed class AutoplayBot : Component, IUpdatable
             {
                 var g = gates[i];
                 if (!IsOpen(g) || MathF.Abs(g.Transform.Position.Z - rowZ) > ROW_TOLERANCE) continue;
-                var score = GateScore.Of(g);
+                var score = g.GetPickScore();
                 if (score > bestScore)
                 {
                     bestScore = score;
