@@ -1,0 +1,24 @@
+namespace Corvel;
+
+/// <summary>
+/// The way the interface plays its short sounds (clicks, coin flights). The game's sound service plugs itself in
+/// as <see cref="Player"/>; with none plugged in the interface stays silent.
+/// </summary>
+public static class UISound
+{
+    /// <summary>The clip of every button press.</summary>
+    public const string BUTTON_SOUND = "button";
+
+    /// <summary>Plays a clip by name with a volume and a pitch.</summary>
+    public static Action<string, float, float>? Player { get; set; }
+
+    public static void Play(string? clip, float volume = 1f, float pitch = 1f)
+    {
+        if (string.IsNullOrEmpty(clip)) return;
+        Player?.Invoke(clip, volume, pitch);
+    }
+
+    public static void PlayButton() => Play(BUTTON_SOUND);
+
+    public static void UnloadStatic() => Player = null;
+}
