@@ -36,6 +36,7 @@ public sealed class UIController : Component
             pages[i].CacheComponents();
             pagesByType.TryAdd(pages[i].GetType(), pages[i]);
         }
+        GetComponent<FloatingCloud>()?.Init();
     }
 
     /// <summary>Initialises every page, then hides it.</summary>

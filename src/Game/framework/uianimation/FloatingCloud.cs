@@ -33,7 +33,8 @@ public sealed class FloatingCloud : Component
             var currency = currencies[i];
             if (!currency.floatingCloud.addToCloud) continue;
             var name = currency.currencyType.ToString();
-            var settings = currency.floatingCloud.specialTemplate is { } special
+            var special = currency.floatingCloud.specialTemplate ?? World.Templates.Find(currency.floatingCloud.specialTemplateName);
+            var settings = special is not null
                 ? new FloatingCloudSettings(name, special)
                 : new FloatingCloudSettings(name, currency.icon, 100f);
             settings.SetRadius(FloatingCloudSettings.DEFAULT_RADIUS).SetAudio(currency.floatingCloud.appearAudioClip, currency.floatingCloud.collectAudioClip);

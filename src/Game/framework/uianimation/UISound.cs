@@ -14,11 +14,40 @@ public static class UISound
 
     public static void Play(string? clip, float volume = 1f, float pitch = 1f)
     {
-        if (string.IsNullOrEmpty(clip)) return;
+        if (string.IsNullOrEmpty(clip) || !SoundEnabled) return;
         Player?.Invoke(clip, volume, pitch);
     }
 
     public static void PlayButton() => Play(BUTTON_SOUND);
 
-    public static void UnloadStatic() => Player = null;
+    /// <summary>The sound switch of the pause overlay; the sound service follows <see cref="SwitchesChanged"/>.</summary>
+    public static bool SoundEnabled { get; private set; } = true;
+
+    /// <summary>The music switch of the pause overlay.</summary>
+    public static bool MusicEnabled { get; private set; } = true;
+
+    /// <summary>Raised after a switch changed.</summary>
+    public static event Action? SwitchesChanged;
+
+    public static void SetSoundEnabled(bool value)
+    {
+        if (SoundEnabled == value) return;
+        SoundEnabled = value;
+        SwitchesChanged?.Invoke();
+    }
+
+    public static void SetMusicEnabled(bool value)
+    {
+        if (MusicEnabled == value) return;
+        MusicEnabled = value;
+        SwitchesChanged?.Invoke();
+    }
+
+    public static void UnloadStatic()
+    {
+        Player = null;
+        SwitchesChanged = null;
+        SoundEnabled = true;
+        MusicEnabled = true;
+    }
 }
