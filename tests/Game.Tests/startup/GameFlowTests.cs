@@ -41,8 +41,10 @@ public sealed class GameFlowTests
         Assert.False(UIController.IsPageDisplayed<UIGame>());
         Assert.Equal(0, GameController.LevelNumber);
 
-        UIController.GetPage<UIGameOver>()!.noThanksButton!.Click();
-        game.Frames(2);
+        var noThanks = UIController.GetPage<UIGameOver>()!.noThanksButton!;
+        Assert.True(game.RunUntil(() => noThanks.IsInteractable, 60));
+        noThanks.Click();
+        game.Frames(30);
         Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
         Assert.True(LevelController.LevelLoaded);
         Assert.Equal(0, LevelController.LoadedLevelIndex);
@@ -65,9 +67,10 @@ public sealed class GameFlowTests
         Assert.Equal(1, SavedLevelNumberOnDisk());
 
         var button = UIController.GetPage<UIComplete>()!.noThanksButton!;
+        Assert.True(game.RunUntil(() => button.IsInteractable, 300));
         button.Click();
         button.Click(); // a second press while the page closes starts nothing more
-        game.Frames(2);
+        game.Frames(30);
         Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
         Assert.Equal(1, LevelController.LoadedLevelIndex);
         Assert.Equal(1, GameController.LevelNumber);

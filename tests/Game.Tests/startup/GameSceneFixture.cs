@@ -44,6 +44,9 @@ internal sealed class GameSceneFixture : IDisposable
         tween.Init(300, 30, 0, false);
         var easings = CustomEasingFunction.LoadAll(world.Content.LoadText("tween/CustomEasings.json") ?? "[]", world.Log, "tween/CustomEasings.json");
         Ease.Init(new List<CustomEasingFunction?>(easings), world.Log);
+        LevelModels.Register(world.Templates);
+        var currencies = ProgressionContent.LoadCurrencies(world.Content.Root, world.Templates, new ContentReport());
+        if (currencies is not null) CurrencyController.Init(currencies, world);
     }
 
     public void Frames(int count)
@@ -78,6 +81,10 @@ internal sealed class GameSceneFixture : IDisposable
         Tween.UnloadStatic();
         Tween.instance = null;
         HealthbarBehavior.MainCamera = null;
+        FloatingCloud.UnloadStatic();
+        UILevelNumberText.UnloadStatic();
+        GamePause.UnloadStatic();
+        UISound.UnloadStatic();
     }
 
     public void Dispose()
