@@ -49,6 +49,7 @@ public sealed class GameController : Component
         gameController = this;
         levelController = GetComponent<LevelController>();
         uiController?.Init();
+        GetComponent<Corvel.Upgrades.UpgradesController>()?.Initialise();
         levelController?.Init();
         uiController?.InitPages();
     }
