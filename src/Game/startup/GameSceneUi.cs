@@ -12,6 +12,8 @@ namespace Corvel;
 public static class GameSceneUi
 {
     public const string UPGRADE_ROW_TEMPLATE = "UI/UpgradeRow";
+    public const string DAMAGE_TEXT_TEMPLATE = "UI/DamageText";
+    public const string DAMAGE_TEXT = "Damage";
 
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);
     private static readonly Color Navy = new(0.1f, 0.13f, 0.24f, 0.9f);
@@ -30,6 +32,7 @@ public static class GameSceneUi
         var root = new SceneObject(world, "UI");
         var controller = root.AddComponent<UIController>();
         root.AddComponent<FloatingCloud>();
+        BuildFloatingTexts(world, root);
 
         BuildMainMenu(world, root);
         BuildGame(world, root);
@@ -38,6 +41,33 @@ public static class GameSceneUi
         BuildLevelLabel(world, root);
         BuildPause(world, root);
         return controller;
+    }
+
+    private static void BuildFloatingTexts(World world, SceneObject root)
+    {
+        if (!world.Templates.Contains(DAMAGE_TEXT_TEMPLATE)) world.Templates.Register(new Template(DAMAGE_TEXT_TEMPLATE, BuildDamageText));
+        var holder = new SceneObject(world, "Floating Texts", root.Transform);
+        holder.SetActive(false);
+        var controller = holder.AddComponent<FloatingTextController>();
+        controller.floatingTextCases = [new FloatingTextCase { name = DAMAGE_TEXT, floatingTextBehavior = world.Templates.Find(DAMAGE_TEXT_TEMPLATE) }];
+        holder.SetActive(true);
+    }
+
+    /// <summary>The red number that rises above a hit enemy.</summary>
+    private static SceneObject BuildDamageText(World world, Transform? parent)
+    {
+        var o = new SceneObject(world, "Damage Text", parent);
+        o.SetActive(false);
+        o.AddComponent<Canvas>().SortOrder = 3;
+        o.AddComponent<CanvasScaler>();
+        Stretch(o.AddComponent<RectTransform>());
+        var label = Label(world, o, "Label", "", 64f, Vector2.Zero, new Vector2(300f, 100f), Red, 5f);
+        label.Bold = true;
+        var behavior = o.AddComponent<FloatingTextBehavior>();
+        behavior.textRef = label;
+        behavior.offset = new Vector3(0f, 1.6f, 0f);
+        behavior.time = 0.7f;
+        return o;
     }
 
     private static void BuildMainMenu(World world, SceneObject root)
