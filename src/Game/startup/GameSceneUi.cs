@@ -18,7 +18,7 @@ public static class GameSceneUi
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);
     private static readonly Color Navy = new(0.1f, 0.13f, 0.24f, 0.9f);
     private static readonly Color NavyLight = new(0.2f, 0.25f, 0.42f, 1f);
-    private static readonly Color Shade = new(0.03f, 0.05f, 0.12f, 0.72f);
+    private static readonly Color Shade = new(0.03f, 0.05f, 0.12f, 0.78f);
     private static readonly Color FailShade = new(0.18f, 0.02f, 0.04f, 0.72f);
     private static readonly Color ButtonGreen = new(0.3f, 0.76f, 0.33f);
     private static readonly Color ButtonBlue = new(0.25f, 0.55f, 0.95f);
@@ -32,6 +32,7 @@ public static class GameSceneUi
         var root = new SceneObject(world, "UI");
         var controller = root.AddComponent<UIController>();
         root.AddComponent<FloatingCloud>();
+        BuildCurtain(world, root);
         BuildFloatingTexts(world, root);
 
         BuildMainMenu(world, root);
@@ -41,6 +42,36 @@ public static class GameSceneUi
         BuildLevelLabel(world, root);
         BuildPause(world, root);
         return controller;
+    }
+
+    /// <summary>The transition curtain; the first child of the page manager, so the overlay takes it.</summary>
+    private static void BuildCurtain(World world, SceneObject root)
+    {
+        var o = new SceneObject(world, "Swap Overlay", root.Transform) { Layer = Overlay.UI_LAYER };
+        o.SetActive(false);
+        o.AddComponent<Canvas>().SortOrder = Overlay.SORTING_ORDER;
+        o.AddComponent<CanvasScaler>();
+        Stretch(o.AddComponent<RectTransform>());
+        o.AddComponent<GraphicRaycaster>();
+        var curtainObject = new SceneObject(world, "Curtain", o.Transform);
+        var curtain = curtainObject.AddComponent<RectTransform>();
+        var gradient = new SceneObject(world, "Gradient", curtainObject.Transform);
+        var gradientRect = gradient.AddComponent<RectTransform>();
+        gradientRect.SetAnchors(new Vector2(0f, 0.5f), Vector2.One, new Vector2(0.5f, 0.5f));
+        gradientRect.SizeDelta = Vector2.Zero;
+        var gradientImage = gradient.AddComponent<Image>();
+        var solid = new SceneObject(world, "Solid", curtainObject.Transform);
+        var solidRect = solid.AddComponent<RectTransform>();
+        solidRect.SetAnchors(Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f));
+        solidRect.SizeDelta = Vector2.Zero;
+        var solidImage = solid.AddComponent<Image>();
+        var loading = Icon(world, o, "Loading", "spinner", Vector2.Zero, 160f, Gold);
+        var panel = o.AddComponent<SwapOverlayPanel>();
+        panel.curtain = curtain;
+        panel.gradientImage = gradientImage;
+        panel.solidImage = solidImage;
+        panel.loadingIndicator = loading.SceneObject;
+        o.SetActive(true);
     }
 
     private static void BuildFloatingTexts(World world, SceneObject root)
@@ -139,8 +170,8 @@ public static class GameSceneUi
         card.Rounded = 60f;
         card.RaycastTarget = false;
         Label(world, reward, "Caption", "REWARD", 50f, new Vector2(0f, 80f), new Vector2(600f, 70f), new Color(1f, 1f, 1f, 0.8f), 0f);
-        complete.rewardCurrencyIcon = Icon(world, reward, "Currency Icon", "coin", new Vector2(-150f, -30f), 120f, Color.White);
-        complete.rewardAmountText = Label(world, reward, "Amount", "+0", 110f, new Vector2(60f, -30f), new Vector2(360f, 150f), Color.White, 5f);
+        complete.rewardCurrencyIcon = Icon(world, reward, "Currency Icon", "coin", new Vector2(-120f, -30f), 120f, Color.White);
+        complete.rewardAmountText = Label(world, reward, "Amount", "+0", 110f, new Vector2(160f, -30f), new Vector2(360f, 150f), Color.White, 5f);
         complete.rewardAmountText.Alignment = Alignment.MiddleLeft;
         complete.rewardLabel = new UIScaleAnimation(reward);
 

@@ -82,6 +82,7 @@ internal sealed class GameSceneFixture : IDisposable
         Tween.instance = null;
         HealthbarBehavior.MainCamera = null;
         FloatingCloud.UnloadStatic();
+        Overlay.Clear();
         UILevelNumberText.UnloadStatic();
         GamePause.UnloadStatic();
         UISound.UnloadStatic();

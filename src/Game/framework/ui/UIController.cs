@@ -37,6 +37,7 @@ public sealed class UIController : Component
             pagesByType.TryAdd(pages[i].GetType(), pages[i]);
         }
         GetComponent<FloatingCloud>()?.Init();
+        Overlay.Init(this);
     }
 
     /// <summary>Initialises every page, then hides it.</summary>
@@ -101,6 +102,7 @@ public sealed class UIController : Component
 
     protected override void OnDestroyed()
     {
+        if (instance == this) Overlay.Clear();
         for (var i = 0; i < pages.Count; i++)
         {
             try { pages[i].Unload(); }
