@@ -95,6 +95,11 @@ internal sealed class GameSceneFixture : IDisposable
         Tween.UnloadStatic();
         Tween.instance = null;
         HealthbarBehavior.MainCamera = null;
+        FloatingCloud.UnloadStatic();
+        Overlay.Clear();
+        UILevelNumberText.UnloadStatic();
+        GamePause.UnloadStatic();
+        UISound.UnloadStatic();
     }
 
     public void Dispose()

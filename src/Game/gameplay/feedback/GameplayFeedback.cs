@@ -86,9 +86,44 @@ public static class GameplayFeedback
         particle.Play();
     }
 
-    /// <summary>Shows a floating text of <paramref name="kind"/> at <paramref name="position"/>; none when it cannot be shown.</summary>
-    public static FloatingWorldText? SpawnFloatingText(World world, string kind, Vector3 position, string text, float scaleMultiplier, Color color) =>
-        FloatingWorldText.Spawn(world, kind, position, text, scaleMultiplier, color);
+    /// <summary>
+    /// Shows a floating text of <paramref name="kind"/> at <paramref name="position"/> through the floating-text
+    /// service, or as a world label while the service is not running; none when it cannot be shown.
+    /// </summary>
+    public static Component? SpawnFloatingText(World world, string kind, Vector3 position, string text, float scaleMultiplier, Color color)
+    {
+        if (FloatingTextController.Instance is { IsDestroyed: false })
+            return FloatingTextController.SpawnFloatingText(kind, text, position, Quaternion.Identity, scaleMultiplier, color);
+        return FloatingWorldText.Spawn(world, kind, position, text, scaleMultiplier, color);
+    }
+
+    /// <summary>Rewrites a floating text while it shows.</summary>
+    public static void SetFloatingText(Component? floatingText, string text)
+    {
+        switch (floatingText)
+        {
+            case FloatingTextBehavior behavior:
+                behavior.SetText(text);
+                break;
+            case FloatingTextBaseBehavior other when other.TextRef is not null:
+                other.TextRef.Value = text;
+                break;
+            case FloatingWorldText label:
+                label.SetText(text);
+                break;
+        }
+    }
+
+    /// <summary>The words a floating text shows.</summary>
+    public static string TextOf(Component? floatingText) => floatingText switch
+    {
+        FloatingTextBaseBehavior behavior => behavior.TextRef?.Value ?? "",
+        FloatingWorldText label => label.Text,
+        _ => "",
+    };
+
+    /// <summary>Whether a floating text is still on its way (not yet back in its pool).</summary>
+    public static bool IsShowing(Component? floatingText) => floatingText is { IsDestroyed: false } && floatingText.SceneObject.ActiveInHierarchy;
 
     private static void Raise(string kind, string name, float volume) => Played?.Invoke(kind, name, volume);
 

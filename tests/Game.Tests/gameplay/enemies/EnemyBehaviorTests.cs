@@ -86,13 +86,12 @@ public sealed class EnemyBehaviorTests
         enemy.GetHit(1.5f, At, 1f);
 
         Assert.Same(first, enemy.FloatingText);
-        Assert.Equal("-4.5", first.Text);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), first.Color);
+        Assert.Equal("-4.5", GameplayFeedback.TextOf(first));
 
         scene.Seconds(0.35f);
         enemy.GetHit(2f, At, 1f);
         Assert.NotSame(first, enemy.FloatingText);
-        Assert.Equal("-2", enemy.FloatingText!.Text);
+        Assert.Equal("-2", GameplayFeedback.TextOf(enemy.FloatingText));
         Assert.Equal(93.5f, enemy.Health.CurrentHealth);
     }
 

@@ -22,7 +22,8 @@ public sealed class ShippedLevelsPlaythroughTests
         using var game = new GameSceneFixture(StartWallet);
         var count = LevelController.Database!.levels.Count;
         var bot = AutoplayBot.Enable(game.World, new AutoplaySettings { FirstLevel = 0, LastLevel = count - 1, PageDelayFrames = 5, BaseSeed = 5 });
-        Assert.True(game.RunUntil(() => bot.Report.Finished, 60 * 200 * count));
+        var finished = game.RunUntil(() => bot.Report.Finished, 60 * 200 * count);
+        Assert.True(finished, string.Join("; ", bot.Report.Levels.Select(l => $"{l.LevelIndex}:{l.Outcome}:{l.Frames}")) + $" complete={UIController.IsPageDisplayed<UIComplete>()} over={UIController.IsPageDisplayed<UIGameOver>()} menu={UIController.IsPageDisplayed<UIMainMenu>()} btn={UIController.GetPage<UIComplete>()?.noThanksButton?.Interactable} {UIController.GetPage<UIGameOver>()?.noThanksButton?.Interactable} " + string.Join(";", game.Errors()));
 
         var levels = bot.Report.Levels;
         Assert.Equal(count, levels.Count);
