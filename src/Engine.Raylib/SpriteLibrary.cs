@@ -34,6 +34,7 @@ public static class SpriteLibrary
         ["music"] = Kind.Music, ["music_on"] = Kind.Music, ["sound"] = Kind.Sound, ["sound_on"] = Kind.Sound,
         ["sound_off"] = Kind.SoundOff, ["music_off"] = Kind.SoundOff, ["gift"] = Kind.Gift, ["shield"] = Kind.Shield,
         ["playerhealth"] = Kind.Heart,
+        ["upgrade_damage"] = Kind.Sword, ["upgrade_firerate"] = Kind.Gun, ["upgrade_health"] = Kind.Heart,
     };
 
     private static readonly RColor Gold = new(255, 200, 40, 255);

@@ -202,7 +202,7 @@ public sealed class AutoplayBot : Component, IUpdatable
         var button = UIController.IsPageDisplayed<UIComplete>() ? UIController.GetPage<UIComplete>()?.noThanksButton
             : UIController.IsPageDisplayed<UIGameOver>() ? UIController.GetPage<UIGameOver>()?.noThanksButton
             : null;
-        if (button is null || !button.Interactable) return;
+        if (button is null || !button.IsInteractable) return;
         button.Click();
         state = State.Returning;
     }

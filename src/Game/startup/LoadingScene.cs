@@ -23,6 +23,7 @@ public static class LoadingScene
             settings = ProjectInitSettings.Parse(settingsJson, world.Log);
         }
 
+        SystemMessageTemplate.Register(world.Templates);
         BuildLoadingScreen(world);
 
         var host = new SceneObject(world, "Initializer");

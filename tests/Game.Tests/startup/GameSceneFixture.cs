@@ -69,6 +69,15 @@ internal sealed class GameSceneFixture : IDisposable
 
     public IReadOnlyList<string> Errors() => Log.Errors;
 
+    /// <summary>Takes the level's gates and boosters off the road (they are targets and pick-ups), for tests that need an empty road.</summary>
+    public static void ClearPickables()
+    {
+        var spawner = LevelController.LevelSpawner;
+        if (spawner is null) return;
+        for (var i = 0; i < spawner.Gates.Count; i++) spawner.Gates[i].Clear();
+        for (var i = 0; i < spawner.Boosters.Count; i++) spawner.Boosters[i].Clear();
+    }
+
     public static void ResetStatics()
     {
         GameController.UnloadStatic();
@@ -76,6 +85,9 @@ internal sealed class GameSceneFixture : IDisposable
         MovementManager.UnloadStatic();
         UIController.UnloadStatic();
         LevelTargetEvents.UnloadStatic();
+        ObstacleBehavior.UnloadStatic();
+        Drop.UnloadStatic();
+        GameplayFeedback.UnloadStatic();
         UpgradesController.UnloadStatic();
         CurrencyController.UnloadStatic();
         PoolManager.UnloadStatic();
@@ -83,6 +95,11 @@ internal sealed class GameSceneFixture : IDisposable
         Tween.UnloadStatic();
         Tween.instance = null;
         HealthbarBehavior.MainCamera = null;
+        FloatingCloud.UnloadStatic();
+        Overlay.Clear();
+        UILevelNumberText.UnloadStatic();
+        GamePause.UnloadStatic();
+        UISound.UnloadStatic();
     }
 
     public void Dispose()

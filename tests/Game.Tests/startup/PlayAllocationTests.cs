@@ -14,6 +14,8 @@ public sealed class PlayAllocationTests
         using var game = new GameSceneFixture();
         game.Frames(3);
         GameController.StartLevel();
+        // Only the squad and the wall: what the level's obstacles and enemies do when hit is not per frame.
+        LevelController.LevelSpawner!.Clear();
         var squad = PlayerBehavior.Instance!;
         for (var i = 0; i < 5; i++) squad.AddCharacter(LevelController.SkinsManager!.GetDefaultCharacter(CharacterType.Humanoid)!);
         var wall = new SceneObject(game.World, "Wall") { Layer = ModelLayers.OBSTACLE };

@@ -33,6 +33,23 @@ public sealed class MusicSource : Component
 
     public float VolumeMultiplier => volumeMultiplier;
 
+    /// <summary>
+    /// A music source on a new object of the current scene: its player at <paramref name="authoredVolume"/>
+    /// with the clip <paramref name="clipName"/> of the sound service. Call <see cref="Init"/> and
+    /// <see cref="Activate"/> to start it.
+    /// </summary>
+    public static MusicSource Create(World world, string name = "Music", string clipName = "music", float authoredVolume = 0.55f)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var o = new SceneObject(world, name);
+        var player = o.AddComponent<AudioSource>();
+        player.PlayOnEnable = false;
+        player.Volume = authoredVolume;
+        var music = o.AddComponent<MusicSource>();
+        music.clipName = clipName;
+        return music;
+    }
+
     protected override void OnCreated()
     {
         if (!activateAutomatically) return;

@@ -36,6 +36,8 @@ public sealed class UIController : Component
             pages[i].CacheComponents();
             pagesByType.TryAdd(pages[i].GetType(), pages[i]);
         }
+        GetComponent<FloatingCloud>()?.Init();
+        Overlay.Init(this);
     }
 
     /// <summary>Initialises every page, then hides it.</summary>
@@ -100,6 +102,7 @@ public sealed class UIController : Component
 
     protected override void OnDestroyed()
     {
+        if (instance == this) Overlay.Clear();
         for (var i = 0; i < pages.Count; i++)
         {
             try { pages[i].Unload(); }

@@ -1,24 +1,57 @@
 using System.Numerics;
+using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Corvel;
 
-/// <summary>A pick-up on the road; one that stands on an obstacle can be taken only once the obstacle is destroyed.</summary>
-public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement
+/// <summary>
+/// A pick-up on the road, applied to the squad once when a character runs into it. One that stands on an
+/// obstacle cannot be touched until the obstacle breaks; then it either becomes touchable or flies to the front
+/// character on its own and applies itself.
+/// </summary>
+public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITriggerReceiver
 {
-    public Collider? boosterCollider;
+    public const float FLIGHT_SPEED = 20f;
+    public const float VANISH_DURATION = 0.4f;
 
-    public BoosterLevelData? Data { get; private set; }
+    public Collider? boosterCollider;
+    public bool applyOnObstacleDestroyed;
+    public ParticleSystem? pickUpParticle;
+    public Transform? visuals;
+
+    protected ObstacleBehavior? linkedObstacle;
+
+    private bool canBePickedUp;
+    private TweenCase? flightCase;
+    private TweenCase? vanishCase;
+    private TweenCase? particleCase;
+    private ObstacleCallback? obstacleDestroyed;
+    private Action? clearAction;
+    private Action? particleEnded;
+    private bool awaitingParticle;
+    private bool subscribed;
+
+    public BoosterLevelData? BoosterData { get; private set; }
+
+    public ObstacleBehavior? LinkedObstacle => linkedObstacle;
 
     public bool IsInited { get; private set; }
 
-    public bool CanBePickedUp { get; set; }
+    /// <summary>False while the booster waits on its obstacle, or once its row has been taken.</summary>
+    public bool CanBePickedUp
+    {
+        get => canBePickedUp && linkedObstacle is null;
+        set => canBePickedUp = value;
+    }
 
-    public ObstacleBehavior? LinkedObstacle { get; private set; }
+    public bool IsFlying => flightCase.ExistsAndActive();
 
-    public float PosZ => Data?.position.Z ?? Transform.Position.Z;
+    public float PosZ => BoosterData?.position.Z ?? Transform.Position.Z;
 
     public event Action<IPickableGameplayElement>? OnPickedUp;
+
+    public abstract void Apply(PlayerBehavior squad);
 
     public virtual void Init(AbstractLevelData data)
     {
@@ -27,40 +60,159 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
             World.Log.Error("You are trying to init BoosterBehavior with the wrong data!");
             return;
         }
-        Data = booster;
-        LinkedObstacle = null;
+        BoosterData = booster;
         Transform.Position = booster.position;
-        if (boosterCollider is not null) boosterCollider.Enabled = true;
-        CanBePickedUp = true;
-        IsInited = true;
+        Init();
         RegisterMovement();
+        IsInited = true;
+        if (visuals is not null) visuals.LocalScale = Vector3.One;
+        CanBePickedUp = true;
     }
 
-    /// <summary>Sits on top of the obstacle and waits for it to break.</summary>
-    public virtual void LinkToObstacle(ObstacleBehavior obstacle)
+    /// <summary>The kind-specific set-up; the base enables the collider exactly when no obstacle is linked.</summary>
+    protected virtual void Init()
     {
-        LinkedObstacle = obstacle;
-        var height = obstacle.LevelData?.boosterHeight ?? 1f;
-        var p = obstacle.Transform.Position;
-        Transform.Position = new Vector3(Transform.Position.X, p.Y + height, Transform.Position.Z);
+        if (boosterCollider is not null) boosterCollider.Enabled = linkedObstacle is null;
+    }
+
+    /// <summary>Sits on top of <paramref name="obstacle"/>, untouchable until it breaks.</summary>
+    public void LinkToObstacle(ObstacleBehavior obstacle)
+    {
+        linkedObstacle = obstacle;
+        if (boosterCollider is not null) boosterCollider.Enabled = false;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, obstacle.BoosterHeight, p.Z);
+        obstacleDestroyed ??= OnObstacleDestroyed;
+        if (!subscribed) ObstacleBehavior.OnObstacleDestroyed += obstacleDestroyed;
+        subscribed = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed || obstacleDestroyed is null) return;
+        ObstacleBehavior.OnObstacleDestroyed -= obstacleDestroyed;
+        subscribed = false;
+    }
+
+    private void OnObstacleDestroyed(ObstacleBehavior obstacle)
+    {
+        if (obstacle != linkedObstacle) return;
+        Unsubscribe();
+        linkedObstacle = null;
+        if (!applyOnObstacleDestroyed)
+        {
+            if (boosterCollider is not null) boosterCollider.Enabled = true;
+            return;
+        }
+        var target = PlayerBehavior.Instance?.GetFirstCharacter();
+        if (target is null) return;
+        FlyTo(target);
+    }
+
+    private void FlyTo(CharacterBehavior target)
+    {
+        var start = Transform.Position;
+        var duration = Vector3.Distance(start, target.Transform.Position) / FLIGHT_SPEED;
+        var aim = target;
+        flightCase = Tween.DoFloat(0f, 1f, duration, t =>
+        {
+            // Home in on the moving character; if it falls on the way, on whoever leads the squad now.
+            if (aim.IsDestroyed || aim.SceneObject.IsDestroyed || aim.IsDead) aim = PlayerBehavior.Instance?.GetFirstCharacter() ?? aim;
+            Transform.Position = Vector3.Lerp(start, aim.Transform.Position, t);
+        }).SetEasing(Ease.Type.SineIn).OnComplete(OnFlightCompleted);
+    }
+
+    private void OnFlightCompleted()
+    {
+        flightCase = null;
+        if (!IsInited) return;
         CanBePickedUp = false;
+        var squad = PlayerBehavior.Instance;
+        if (squad is not null) PickUpBooster(squad);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!CanBePickedUp || !IsInited) return;
+        var character = other.SceneObject.GetComponentInParent<CharacterBehavior>();
+        if (character is null) return;
+        TryPickUp(character.Player ?? PlayerBehavior.Instance);
+    }
+
+    public void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// Takes the booster for <paramref name="squad"/> (applying nothing when there is none) if it can still be
+    /// taken, then tells its group; false when it cannot be taken.
+    /// </summary>
+    public bool TryPickUp(PlayerBehavior? squad = null)
+    {
+        if (!CanBePickedUp || !IsInited) return false;
+        // Spent at once, so that a second character touching it in the same step finds nothing to take.
+        CanBePickedUp = false;
+        if (squad is not null) PickUpBooster(squad);
+        else if (boosterCollider is not null) boosterCollider.Enabled = false;
+        OnPickedUp?.Invoke(this);
+        return true;
+    }
+
+    public virtual void PickUpBooster(PlayerBehavior squad)
+    {
+        Apply(squad);
+        clearAction ??= Clear;
+        if (pickUpParticle is not null)
+        {
+            particleEnded ??= OnParticleEnded;
+            awaitingParticle = true;
+            particleCase = GameplayCues.PlayParticle(pickUpParticle, particleEnded);
+        }
+        if (visuals is not null)
+        {
+            vanishCase = visuals.DOScale(Vector3.Zero, VANISH_DURATION)
+                .SetCustomEasing(Ease.GetCustomEasingFunction(GateBehavior.VANISH_EASING))
+                .OnComplete(clearAction);
+        }
+        else
+        {
+            vanishCase = Tween.DelayedCall(VANISH_DURATION, clearAction);
+        }
+        GameplayCues.PlaySound(IsLoss(BoosterData) ? GameplayCues.SOUND_DEBUFF : GameplayCues.SOUND_BUFF);
+    }
+
+    private static bool IsLoss(BoosterLevelData? data) =>
+        data is not null
+        && data.boosterType is BoosterType.Health or BoosterType.Damage or BoosterType.FireRate or BoosterType.Range
+        && data.operationType is OperationType.Minus or OperationType.Divide;
+
+    // The effect may end after this object was cleared and handed out again; only the use that played it clears.
+    private void OnParticleEnded()
+    {
+        if (!awaitingParticle) return;
+        awaitingParticle = false;
+        Clear();
     }
 
     public virtual void Clear()
     {
-        RemoveMover();
+        if (!IsInited) return;
+        flightCase.KillActive();
+        vanishCase.KillActive();
+        particleCase.KillActive();
+        flightCase = vanishCase = particleCase = null;
+        awaitingParticle = false;
         IsInited = false;
-        CanBePickedUp = false;
-        LinkedObstacle = null;
-        SceneObject.SetActive(false);
+        canBePickedUp = false;
+        Unsubscribe();
+        linkedObstacle = null;
+        if (!SceneObject.IsDestroyed)
+        {
+            if (boosterCollider is not null) boosterCollider.Enabled = true;
+            if (pickUpParticle is not null && !pickUpParticle.IsDestroyed) pickUpParticle.Stop(ParticleStopBehavior.StopEmittingAndClear);
+            SceneObject.SetActive(false);
+            if (visuals is not null) visuals.LocalScale = Vector3.One;
+        }
+        RemoveMover();
     }
 
-    public bool TryPickUp()
-    {
-        if (!IsInited || !CanBePickedUp) return false;
-        CanBePickedUp = false;
-        if (boosterCollider is not null) boosterCollider.Enabled = false;
-        OnPickedUp?.Invoke(this);
-        return true;
-    }
+    protected override void OnDestroyed() => Unsubscribe();
 }

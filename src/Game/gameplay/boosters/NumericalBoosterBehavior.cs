@@ -1,5 +1,71 @@
+using Engine;
+
 namespace Corvel;
 
+/// <summary>A booster that shows an operation and a number and changes a squad stat by it.</summary>
 public class NumericalBoosterBehavior : BoosterBehavior
 {
+    public SegmentText? valueText;
+    public SceneObject? positiveVisuals;
+    public SceneObject? negativeVisuals;
+
+    public OperationType OperationType { get; protected set; }
+
+    public float Value { get; protected set; }
+
+    public bool IsPositive => BoosterHelper.IsPositive(OperationType);
+
+    public override void Init(AbstractLevelData data)
+    {
+        if (data is not BoosterLevelData booster)
+        {
+            World.Log.Error("You are trying to init BoosterBehavior with the wrong data!");
+            return;
+        }
+        OperationType = booster.operationType;
+        Value = booster.numericalValue;
+        base.Init(data);
+    }
+
+    protected override void Init()
+    {
+        base.Init();
+        UpdateVisuals();
+        UpdateText();
+    }
+
+    public virtual void UpdateVisuals()
+    {
+        positiveVisuals?.SetActive(IsPositive);
+        negativeVisuals?.SetActive(!IsPositive);
+    }
+
+    public virtual string GetValueText() => BoosterHelper.GetValueText(OperationType, Value);
+
+    public virtual void UpdateText()
+    {
+        if (valueText is not null) valueText.Text = GetValueText();
+    }
+
+    public override void Apply(PlayerBehavior squad)
+    {
+        var data = BoosterData;
+        if (data is null) return;
+        var modifier = new StatModifier(OperationType, Value);
+        switch (data.boosterType)
+        {
+            case BoosterType.Health:
+                squad.AddHealth(modifier);
+                break;
+            case BoosterType.Damage:
+                squad.RegisterDamageModifier(modifier);
+                break;
+            case BoosterType.FireRate:
+                squad.RegisterFireRateModifier(modifier);
+                break;
+            case BoosterType.Range:
+                squad.RegisterRangeModifier(modifier);
+                break;
+        }
+    }
 }

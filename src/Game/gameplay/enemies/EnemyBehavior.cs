@@ -40,7 +40,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     private Transform? gunHomeParent;
     private Routine? shootingRoutine;
     private TweenCase? disablingCase;
-    private FloatingWorldText? floatingText;
+    private Component? floatingText;
     private float lastTimeFloatingText;
     private float flyingDamage;
     private bool isDying;
@@ -66,7 +66,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     public bool IsDying => isDying;
 
     /// <summary>The damage text shown last, while it still shows.</summary>
-    public FloatingWorldText? FloatingText => floatingText is { IsShowing: true } ? floatingText : null;
+    public Component? FloatingText => GameplayFeedback.IsShowing(floatingText) ? floatingText : null;
 
     public float FlyingDamage => flyingDamage;
 
@@ -209,10 +209,10 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     {
         var now = World.Time.Time;
         var text = floatingText;
-        if (text is { IsShowing: true } && now - lastTimeFloatingText < DAMAGE_TEXT_MERGE_TIME)
+        if (GameplayFeedback.IsShowing(text) && now - lastTimeFloatingText < DAMAGE_TEXT_MERGE_TIME)
         {
             flyingDamage += damage;
-            text.SetText(DamageText(flyingDamage));
+            GameplayFeedback.SetFloatingText(text, DamageText(flyingDamage));
         }
         else
         {

@@ -9,7 +9,7 @@ namespace Corvel;
 /// </summary>
 public sealed class FloatingWorldText : Component, IUpdatable
 {
-    public const string POOL_PREFIX = "FloatingText_";
+    public const string POOL_PREFIX = "WorldText_";
     public const float LIFETIME = 0.9f;
     public const float RISE = 1.2f;
     public const float POP_TIME = 0.12f;

@@ -6,9 +6,9 @@ namespace Corvel;
 
 /// <summary>
 /// The one place where enemies, obstacles, drops and finish lines reach the sound set, the particle service,
-/// haptics and floating texts. Until those services are part of the build, particles play on the caller's own
-/// effect objects, named effects and sounds are only announced through <see cref="Played"/>, and floating texts
-/// are drawn as world labels; each call switches to its service here, and nowhere else, once it lands.
+/// haptics and floating texts. Every cue is also announced through <see cref="Played"/>. A service that is not
+/// running is skipped (an effect object of the caller's own then plays by itself); floating texts are drawn as
+/// world labels until the floating-text service is part of the build, and switch to it here.
 /// </summary>
 public static class GameplayFeedback
 {
@@ -24,32 +24,106 @@ public static class GameplayFeedback
     public static event Action<string, string, float>? Played;
 
     /// <summary>Plays a clip of the sound set by its field name ("objectHit", "obstcleDestroyed", "heal", "reward" ...).</summary>
-    public static void PlaySound(string clipField, float volume = 1f) => Raise(KIND_SOUND, clipField, volume);
+    public static void PlaySound(string clipField, float volume = 1f)
+    {
+        if (string.IsNullOrEmpty(clipField)) return;
+        Raise(KIND_SOUND, clipField, volume);
+        var clips = AudioController.IsInitialized ? AudioController.AudioClips : null;
+        if (clips is null) return;
+        var clip = clipField switch
+        {
+            "objectHit" => clips.objectHit,
+            "obstcleDestroyed" => clips.obstcleDestroyed,
+            "heal" => clips.heal,
+            "reward" => clips.reward,
+            "buff" => clips.buff,
+            "debuff" => clips.debuff,
+            _ => clips.GetClip(clipField),
+        };
+        if (clip is not null) AudioController.PlaySound(clip, volume);
+    }
 
     /// <summary>Plays one clip of the sound set's list of screams, chosen at random.</summary>
-    public static void PlayScream(World world) => Raise(KIND_SOUND, Screams[world.Random.Range(0, Screams.Length)], 1f);
+    public static void PlayScream(World world)
+    {
+        var clips = AudioController.IsInitialized ? AudioController.AudioClips : null;
+        if (clips is null)
+        {
+            Raise(KIND_SOUND, Screams[world.Random.Range(0, Screams.Length)], 1f);
+            return;
+        }
+        var clip = clips.GetRandomScream(world.Random);
+        Raise(KIND_SOUND, clip?.Name ?? "", 1f);
+        if (clip is not null) AudioController.PlaySound(clip, 1f, 1f);
+    }
 
-    public static void PlayLightHaptic() => Raise(KIND_HAPTIC, HAPTIC_LIGHT, 1f);
+    public static void PlayLightHaptic()
+    {
+        Raise(KIND_HAPTIC, HAPTIC_LIGHT, 1f);
+        Haptic.Play(Haptic.HAPTIC_LIGHT);
+    }
 
     /// <summary>Plays a registered effect by name at <paramref name="position"/>.</summary>
     public static void PlayParticle(string name, Vector3 position)
     {
         if (string.IsNullOrEmpty(name)) return;
         Raise(KIND_PARTICLE, name, 1f);
+        if (ParticlesController.Instance is null || !ParticlesController.HasParticle(name)) return;
+        ParticlesController.PlayParticle(name)?.SetPosition(position);
     }
 
     /// <summary>Plays an effect object the caller owns, where it stands.</summary>
     public static void PlayParticle(ParticleSystem? particle)
     {
         if (particle is null || particle.IsDestroyed) return;
+        Raise(KIND_PARTICLE, particle.Name, 1f);
+        if (ParticlesController.Instance is not null)
+        {
+            ParticlesController.PlayParticle(particle);
+            return;
+        }
         particle.SceneObject.SetActive(true);
         particle.Play();
-        Raise(KIND_PARTICLE, particle.Name, 1f);
     }
 
-    /// <summary>Shows a floating text of <paramref name="kind"/> at <paramref name="position"/>; none when it cannot be shown.</summary>
-    public static FloatingWorldText? SpawnFloatingText(World world, string kind, Vector3 position, string text, float scaleMultiplier, Color color) =>
-        FloatingWorldText.Spawn(world, kind, position, text, scaleMultiplier, color);
+    /// <summary>
+    /// Shows a floating text of <paramref name="kind"/> at <paramref name="position"/> through the floating-text
+    /// service, or as a world label while the service is not running; none when it cannot be shown.
+    /// </summary>
+    public static Component? SpawnFloatingText(World world, string kind, Vector3 position, string text, float scaleMultiplier, Color color)
+    {
+        if (FloatingTextController.Instance is { IsDestroyed: false })
+            return FloatingTextController.SpawnFloatingText(kind, text, position, Quaternion.Identity, scaleMultiplier, color);
+        return FloatingWorldText.Spawn(world, kind, position, text, scaleMultiplier, color);
+    }
+
+    /// <summary>Rewrites a floating text while it shows.</summary>
+    public static void SetFloatingText(Component? floatingText, string text)
+    {
+        switch (floatingText)
+        {
+            case FloatingTextBehavior behavior:
+                behavior.SetText(text);
+                break;
+            case FloatingTextBaseBehavior other when other.TextRef is not null:
+                other.TextRef.Value = text;
+                break;
+            case FloatingWorldText label:
+                label.SetText(text);
+                break;
+        }
+    }
+
+    /// <summary>The words a floating text shows.</summary>
+    public static string TextOf(Component? floatingText) => floatingText switch
+    {
+        FloatingTextBaseBehavior behavior => behavior.TextRef?.Value ?? "",
+        FloatingWorldText label => label.Text,
+        _ => "",
+    };
+
+    /// <summary>Whether a floating text is still on its way (not yet back in its pool).</summary>
+    public static bool IsShowing(Component? floatingText) => floatingText is { IsDestroyed: false } && floatingText.SceneObject.ActiveInHierarchy;
 
     private static void Raise(string kind, string name, float volume) => Played?.Invoke(kind, name, volume);
 

@@ -50,4 +50,46 @@ public static class GameplayParticles
         SimulationSpace = ParticleSimulationSpace.World,
         RenderShape = ParticleRenderShape.Cube,
     };
+
+    /// <summary>A burst of bright paper bits that flutter down, for a crossed finish line.</summary>
+    public static ParticleSettings Confetti() => new()
+    {
+        Duration = 0.5f,
+        Loop = false,
+        PlayOnEnable = false,
+        MaxParticles = 60,
+        StartLifetime = new ParticleRange(1.2f, 1.8f),
+        StartSpeed = new ParticleRange(4f, 7f),
+        StartSize = new ParticleRange(0.1f, 0.18f),
+        StartColor = new ParticleColorRange(new Color(1f, 0.3f, 0.4f), new Color(0.3f, 0.8f, 1f)),
+        AngularVelocity = new ParticleRange(-720f, 720f),
+        RateOverTime = 0f,
+        Bursts = [new ParticleBurst { Count = 40, CountVariance = 10 }],
+        Shape = ParticleShapeType.Cone,
+        Angle = 35f,
+        Radius = 0.2f,
+        GravityModifier = 0.35f,
+        Drag = 1.5f,
+        SimulationSpace = ParticleSimulationSpace.World,
+        RenderShape = ParticleRenderShape.Cube,
+    };
+
+    /// <summary>A few quick sparks of <paramref name="color"/>, for a soldier that is hit.</summary>
+    public static ParticleSettings HitSparks(Color color) => new()
+    {
+        Duration = 0.2f,
+        Loop = false,
+        PlayOnEnable = false,
+        MaxParticles = 24,
+        StartLifetime = new ParticleRange(0.15f, 0.3f),
+        StartSpeed = new ParticleRange(3f, 6f),
+        StartSize = new ParticleRange(0.06f, 0.12f),
+        StartColor = new ParticleColorRange(color, Color.White),
+        RateOverTime = 0f,
+        Bursts = [new ParticleBurst { Count = 8, CountVariance = 4 }],
+        Shape = ParticleShapeType.Sphere,
+        Radius = 0.15f,
+        SimulationSpace = ParticleSimulationSpace.World,
+        RenderShape = ParticleRenderShape.Spark,
+    };
 }

@@ -10,9 +10,10 @@ namespace Corvel;
 /// it bounce (and numerical gates may change their value). Side-by-side gates form a group in which only the
 /// first one touched takes effect.
 /// </summary>
-public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITargetable, ITriggerReceiver
+public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITargetable, ITriggerReceiver, IUpdatable
 {
     public const string PARTICLE_HIT_NAME = "Gate Hit";
+    private static readonly int PARTICLE_HIT_HASH = SaveNameHash.Hash(PARTICLE_HIT_NAME);
     public const string BOUNCE_EASING = "Reversable Bounce";
     public const string VANISH_EASING = "BackInMiddle";
     public const float BOUNCE_SCALE = 1.1f;
@@ -24,11 +25,14 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     public Transform? gateVisuals;
     public Transform? bouncableVisuals;
 
-    private TweenCase? bounceCase;
+    // The bounce runs here rather than as a tween case: bullets hit gates all the time and a hit must not allocate.
+    private float bounceTime = -1f;
+    private IEasingFunction? bounceEasing;
     private TweenCase? vanishCase;
     private TweenCase? particleCase;
     private Action? clearAction;
-    private Action? bounceCompleted;
+    private Action? particleEnded;
+    private bool awaitingParticle;
 
     public GateLevelData? Data { get; private set; }
 
@@ -66,19 +70,34 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
 
     public virtual void GetHit(float damage, Vector3 hitPoint, float gunModifier)
     {
-        GameplayCues.PlayParticle(PARTICLE_HIT_NAME, hitPoint);
+        GameplayCues.PlayParticle(PARTICLE_HIT_NAME, PARTICLE_HIT_HASH, hitPoint);
         GameplayCues.PlaySound(GameplayCues.SOUND_OBJECT_HIT);
-        if (bouncableVisuals is null || bounceCase.ExistsAndActive()) return;
-        bounceCompleted ??= OnBounceCompleted;
-        bounceCase = bouncableVisuals.DOScale(BOUNCE_SCALE, BOUNCE_DURATION)
-            .SetCustomEasing(Ease.GetCustomEasingFunction(BOUNCE_EASING))
-            .OnComplete(bounceCompleted);
+        if (bouncableVisuals is null || IsBouncing) return;
+        bounceEasing ??= Ease.GetCustomEasingFunction(BOUNCE_EASING);
+        bounceTime = 0f;
     }
 
-    private void OnBounceCompleted()
+    public bool IsBouncing => bounceTime >= 0f;
+
+    public void Update()
     {
-        bounceCase = null;
-        if (bouncableVisuals is not null && !bouncableVisuals.SceneObject.IsDestroyed) bouncableVisuals.LocalScale = Vector3.One;
+        if (bounceTime < 0f) return;
+        bounceTime += World.Time.DeltaTime;
+        var visuals = bouncableVisuals;
+        if (visuals is null || visuals.SceneObject.IsDestroyed)
+        {
+            bounceTime = -1f;
+            return;
+        }
+        var p = bounceTime / BOUNCE_DURATION;
+        if (p >= 1f)
+        {
+            bounceTime = -1f;
+            visuals.LocalScale = Vector3.One;
+            return;
+        }
+        var scale = 1f + (BOUNCE_SCALE - 1f) * (bounceEasing?.Interpolate(p) ?? 0f);
+        visuals.LocalScale = new Vector3(scale);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -86,11 +105,22 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         if (!CanBePickedUp || !IsInited) return;
         var character = other.SceneObject.GetComponentInParent<CharacterBehavior>();
         if (character is null) return;
-        // Taken at once, so that a second character touching it in the same step finds it spent.
+        TryPickUp(character.Player ?? PlayerBehavior.Instance);
+    }
+
+    /// <summary>
+    /// Takes the gate for <paramref name="squad"/> (applying nothing when there is none) if it can still be taken,
+    /// then tells its group; false when it was spent already.
+    /// </summary>
+    public bool TryPickUp(PlayerBehavior? squad = null)
+    {
+        if (!CanBePickedUp || !IsInited) return false;
+        // Spent at once, so that a second character touching it in the same step finds nothing to take.
         CanBePickedUp = false;
-        var squad = character.Player ?? PlayerBehavior.Instance;
         if (squad is not null) Apply(squad);
+        else if (gateCollider is not null) gateCollider.Enabled = false;
         OnPickedUp?.Invoke(this);
+        return true;
     }
 
     public void OnTriggerExit(Collider other) { }
@@ -122,8 +152,17 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     {
         if (gatePickUpParticle is null) return;
         clearAction ??= Clear;
-        GameplayCues.PlayParticle(gatePickUpParticle);
-        particleCase = gatePickUpParticle.WaitForEnd().OnComplete(clearAction);
+        particleEnded ??= OnParticleEnded;
+        awaitingParticle = true;
+        particleCase = GameplayCues.PlayParticle(gatePickUpParticle, particleEnded);
+    }
+
+    // The effect may end after this object was cleared and handed out again; only the use that played it clears.
+    private void OnParticleEnded()
+    {
+        if (!awaitingParticle) return;
+        awaitingParticle = false;
+        Clear();
     }
 
     public virtual void Clear()
@@ -134,8 +173,9 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         // A vanish still running would otherwise clear this object again after the pool has handed it out anew.
         vanishCase.KillActive();
         particleCase.KillActive();
-        bounceCase.KillActive();
-        vanishCase = particleCase = bounceCase = null;
+        vanishCase = particleCase = null;
+        awaitingParticle = false;
+        bounceTime = -1f;
         if (!SceneObject.IsDestroyed)
         {
             if (gatePickUpParticle is not null && !gatePickUpParticle.IsDestroyed)

@@ -11,6 +11,9 @@ namespace Corvel;
 public class NumericalGateBehavior : GateBehavior
 {
     public SegmentText? valueText;
+
+    /// <summary>Names the stat the gate changes.</summary>
+    public SegmentText? titleText;
     public MeshRenderer? backImage;
     public MeshRenderer? titleBackImage;
     public SceneObject? positiveVisuals;
@@ -41,10 +44,21 @@ public class NumericalGateBehavior : GateBehavior
         Value = Data.numericalValue;
         UpdateOnHit = Data.updateOnHit;
         Step = Data.step;
+        if (titleText is not null) titleText.Text = GetTitle(Data.gateType);
         UpdateVisuals();
         UpdateText();
         UpdateValue(0f);
     }
+
+    public static string GetTitle(GateType type) => type switch
+    {
+        GateType.Health => "HEALTH",
+        GateType.Damage => "DAMAGE",
+        GateType.FireRate => "FIRE RATE",
+        GateType.Range => "RANGE",
+        GateType.Money => "MONEY",
+        _ => "",
+    };
 
     public override void GetHit(float damage, Vector3 hitPoint, float gunModifier)
     {

@@ -173,7 +173,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     {
         UpdateLabel();
         if (obstacleCollider is not null) obstacleCollider.Enabled = false;
-        RaiseDestroyed();
+        RaiseObstacleDestroyed();
 
         if (destructionParticle is not null && !destructionParticle.IsDestroyed)
         {
@@ -217,7 +217,8 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         dropBuffer.Clear();
     }
 
-    private void RaiseDestroyed()
+    /// <summary>Tells every listener, and the squad's detector, that this obstacle broke.</summary>
+    protected void RaiseObstacleDestroyed()
     {
         var handlers = OnObstacleDestroyed;
         if (handlers is not null)

@@ -73,6 +73,7 @@ public static class BonusStageModels
         var end = Anchor(root, "SecondFinish", new Vector3(0f, 0f, length));
         FinishModels.Line(end, new Color(1f, 0.78f, 0.1f));
         var finish = end.AddComponent<SecondStageFinishBehavior>();
+        FinishModels.Confetti(end, finish.particles);
         finish.finishCollider = Box(end, new Vector3(0f, 1f, 0f), new Vector3(FinishModels.ROAD_WIDTH, 2f, 0.5f), ModelLayers.FINISH);
 
         var stage = new BonusStageBehavior
@@ -87,6 +88,11 @@ public static class BonusStageModels
         return root;
     }
 
+    // "Shake" rocks the whole chest for a while; "Open" swings the lid up and keeps it open.
+    private static readonly MotionSet ChestMotions = new MotionSet()
+        .Add(new TriggerMotion { Trigger = ChestBehavior.SHAKE, Rotation = new Vector3(0f, 0f, 6f), Duration = 1.6f, Curve = MotionCurve.Bell, ShakeFrequency = 7f })
+        .Add(new TriggerMotion { Trigger = ChestBehavior.OPEN, Part = "Lid", Rotation = new Vector3(-110f, 0f, 0f), Duration = 0.6f, Curve = MotionCurve.Settle, Hold = true, Layer = 1 });
+
     private static ChestBehavior Chest(World world, Transform parent, Vector3 at)
     {
         var root = new SceneObject(world, "Chest", parent);
@@ -98,8 +104,16 @@ public static class BonusStageModels
         Part(root, "BandRight", MeshKind.Cube, new Vector3(0.8f, 0.7f, 0f), new Vector3(0.15f, 1.35f, 1.65f), ModelPalette.Gold);
         Part(root, "Lock", MeshKind.Cube, new Vector3(0f, 1.05f, -0.82f), new Vector3(0.35f, 0.4f, 0.08f), ModelPalette.Gold);
         Box(root, new Vector3(0f, 0.8f, 0f), new Vector3(2.4f, 1.6f, 1.6f), ModelLayers.FINISH);
+        var animator = root.AddComponent<Animator>();
+        var motion = root.AddComponent<ProceduralMotion>();
+        motion.Motions = ChestMotions;
+        motion.Animator = animator;
+        var coins = Anchor(root, "Money", new Vector3(0f, 1.3f, 0f)).AddComponent<ParticleSystem>();
+        coins.Settings = GameplayParticles.Coins();
         var chest = root.AddComponent<ChestBehavior>();
         chest.rewardAmount = 100;
+        chest.animator = animator;
+        chest.moneyParticle = coins;
         return chest;
     }
 }

@@ -16,10 +16,22 @@ public static class FinishModels
         {
             var root = Root(w, p, FIRST_FINISH);
             Line(root, new Color(0.95f, 0.2f, 0.3f));
-            root.AddComponent<FirstStageFinishBehavior>();
+            var finish = root.AddComponent<FirstStageFinishBehavior>();
+            Confetti(root, finish.particles);
             Box(root, new Vector3(0f, 1f, 0f), new Vector3(ROAD_WIDTH, 2f, 0.5f), ModelLayers.FINISH);
             return root;
         }));
+
+    /// <summary>A confetti burst from the top of each post, played when the line is crossed.</summary>
+    public static void Confetti(SceneObject root, List<ParticleSystem> into)
+    {
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var burst = Anchor(root, side < 0 ? "ConfettiLeft" : "ConfettiRight", new Vector3(side * (ROAD_WIDTH * 0.5f + 0.3f), 4.4f, 0f)).AddComponent<ParticleSystem>();
+            burst.Settings = GameplayParticles.Confetti();
+            into.Add(burst);
+        }
+    }
 
     /// <summary>The strip and the arch under <paramref name="root"/>.</summary>
     public static void Line(SceneObject root, Color archColor)

@@ -5,7 +5,11 @@ using static Corvel.ModelParts;
 
 namespace Corvel;
 
-/// <summary>Gates: a frame with a translucent coloured panel, a "Label" anchor for the text and an "Icon" anchor above it.</summary>
+/// <summary>
+/// Gates: a frame with a translucent coloured panel, a "Label" anchor with the large value (or amount) facing the
+/// squad, a title strip naming the stat, a sign above the frame (a plus for helping gates, a minus for hurting
+/// ones, so the two differ in shape as well as colour) and an "Icon" anchor where a character or a gun stands.
+/// </summary>
 public static class GateModels
 {
     public const string NUMERICAL = "GateNumerical";
@@ -15,6 +19,13 @@ public static class GateModels
 
     public const float WIDTH = 3.6f;
     public const float HEIGHT = 3f;
+    public const float VALUE_HEIGHT = 1.15f;
+    public const float TITLE_HEIGHT = 0.36f;
+    public const float NAME_HEIGHT = 0.4f;
+
+    private static readonly Color PositiveSign = new(0.1f, 0.45f, 1f);
+    private static readonly Color NegativeSign = new(1f, 0.5f, 0.1f);
+    private static readonly Color TextColor = new(1f, 1f, 1f);
 
     public static void Register(TemplateLibrary library)
     {
@@ -24,38 +35,80 @@ public static class GateModels
         library.Register(new Template(CHARACTER, (w, p) => Specific(w, p, CHARACTER, ModelPalette.CharacterGift)));
     }
 
-    /// <summary>Frame, panel and anchors; answers the panel.</summary>
-    private static SceneObject Frame(SceneObject root, Color panelColor, out SceneObject visuals)
+    /// <summary>Frame, panel and anchors; answers the panel, which stands in a unit-scale "Bounce" holder with the texts.</summary>
+    private static SceneObject Frame(SceneObject root, Color panelColor, out SceneObject visuals, out SceneObject bounce)
     {
         visuals = Anchor(root, "Visuals", Vector3.Zero);
+        bounce = Anchor(visuals, "Bounce", new Vector3(0f, HEIGHT * 0.5f, 0f));
         var half = WIDTH * 0.5f;
         Part(visuals, "PillarLeft", MeshKind.Cylinder, new Vector3(-half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT, 0.22f), ModelPalette.GateFrame);
         Part(visuals, "PillarRight", MeshKind.Cylinder, new Vector3(half, HEIGHT * 0.5f, 0f), new Vector3(0.22f, HEIGHT, 0.22f), ModelPalette.GateFrame);
         Part(visuals, "TopBar", MeshKind.Cube, new Vector3(0f, HEIGHT, 0f), new Vector3(WIDTH + 0.3f, 0.22f, 0.26f), ModelPalette.GateFrame);
-        var panel = Part(visuals, "Panel", MeshKind.Cube, new Vector3(0f, HEIGHT * 0.5f, 0f), new Vector3(WIDTH - 0.2f, HEIGHT - 0.2f, 0.06f), panelColor);
-        Anchor(visuals, "Label", new Vector3(0f, HEIGHT * 0.55f, -0.1f));
-        Anchor(visuals, "Icon", new Vector3(0f, HEIGHT + 0.6f, 0f));
+        var panel = Part(bounce, "Panel", MeshKind.Cube, Vector3.Zero, new Vector3(WIDTH - 0.2f, HEIGHT - 0.2f, 0.06f), panelColor);
+        Anchor(bounce, "Label", new Vector3(0f, 0f, -0.1f));
+        Anchor(visuals, "Icon", new Vector3(0f, HEIGHT + 0.12f, 0f));
         return panel;
+    }
+
+    private static SegmentText Text(SceneObject parent, string name, Vector3 localPosition, float height)
+    {
+        var obj = Anchor(parent, name, localPosition);
+        var text = obj.AddComponent<SegmentText>();
+        text.height = height;
+        text.Color = TextColor;
+        return text;
+    }
+
+    private static ParticleSystem PickUpParticle(SceneObject root, Color color)
+    {
+        var obj = Anchor(root, "PickUpParticle", new Vector3(0f, HEIGHT * 0.5f, 0f));
+        var particle = obj.AddComponent<ParticleSystem>();
+        particle.Settings = new ParticleSettings
+        {
+            Duration = 0.5f,
+            PlayOnEnable = false,
+            MaxParticles = 40,
+            RateOverTime = 0f,
+            Bursts = [new ParticleBurst { Count = 28 }],
+            StartLifetime = new ParticleRange(0.35f, 0.7f),
+            StartSpeed = new ParticleRange(3f, 6f),
+            StartSize = new ParticleRange(0.12f, 0.28f),
+            StartColor = new ParticleColorRange(color, Color.White),
+            Shape = ParticleShapeType.Box,
+            BoxSize = new Vector3(WIDTH - 0.4f, HEIGHT - 0.4f, 0.1f),
+            GravityModifier = 0.6f,
+            Drag = 1.5f,
+            BlendMode = ParticleBlendMode.Additive,
+        };
+        return particle;
     }
 
     private static SceneObject Numerical(World world, Transform? parent, string name, bool money)
     {
         var root = Root(world, parent, name);
-        var panel = Frame(root, money ? ModelPalette.MoneyGift : ModelPalette.Positive, out var visuals);
-        var plus = Part(visuals, "PositiveSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), new Color(0.1f, 0.4f, 0.95f));
-        Part(plus, "Vertical", MeshKind.Cube, Vector3.Zero, new Vector3(0.28f, 3.6f, 1f), new Color(0.1f, 0.4f, 0.95f));
-        var minus = Part(visuals, "NegativeSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), new Color(1f, 0.5f, 0.1f));
+        var panel = Frame(root, money ? ModelPalette.MoneyGift : ModelPalette.Positive, out var visuals, out var bounce);
+        var plus = Part(visuals, "PositiveSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), PositiveSign);
+        Part(plus, "Vertical", MeshKind.Cube, Vector3.Zero, new Vector3(0.28f, 3.6f, 1f), PositiveSign);
+        var minus = Part(visuals, "NegativeSign", MeshKind.Cube, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.5f, 0.14f, 0.1f), NegativeSign);
+        var title = Part(bounce, "Title", MeshKind.Cube, new Vector3(0f, HEIGHT * 0.5f - 0.42f, -0.05f), new Vector3(WIDTH - 0.5f, 0.52f, 0.04f), ModelPalette.Positive.WithAlpha(1f));
         var gate = root.AddComponent<NumericalGateBehavior>();
         gate.gateVisuals = visuals.Transform;
-        gate.bouncableVisuals = panel.Transform;
+        gate.bouncableVisuals = bounce.Transform;
         gate.backImage = Renderer(panel);
+        gate.titleBackImage = Renderer(title);
         gate.positiveVisuals = plus;
         gate.negativeVisuals = minus;
+        gate.positiveTitleColor = new Color(0.05f, 0.25f, 0.7f);
+        gate.negativeTitleColor = new Color(0.75f, 0.3f, 0.02f);
         if (money)
         {
             gate.positiveBackColor = ModelPalette.MoneyGift;
             gate.negativeBackColor = ModelPalette.Negative;
+            gate.positiveTitleColor = new Color(0.7f, 0.52f, 0.02f);
         }
+        gate.valueText = Text(bounce, "Value", new Vector3(0f, -HEIGHT * 0.08f, -0.12f), VALUE_HEIGHT);
+        gate.titleText = Text(bounce, "TitleText", new Vector3(0f, HEIGHT * 0.5f - 0.42f, -0.1f), TITLE_HEIGHT);
+        gate.gatePickUpParticle = PickUpParticle(root, money ? ModelPalette.Gold : PositiveSign);
         gate.gateCollider = Box(root, new Vector3(0f, HEIGHT * 0.5f, 0f), new Vector3(WIDTH, HEIGHT, 0.4f), ModelLayers.GATE);
         return root;
     }
@@ -63,11 +116,14 @@ public static class GateModels
     private static SceneObject Specific(World world, Transform? parent, string name, Color color)
     {
         var root = Root(world, parent, name);
-        var panel = Frame(root, color, out var visuals);
-        Part(visuals, "Badge", MeshKind.Sphere, new Vector3(0f, HEIGHT + 0.6f, 0f), new Vector3(0.6f, 0.6f, 0.2f), color.WithAlpha(1f));
+        var panel = Frame(root, color, out var visuals, out var bounce);
         var gate = root.AddComponent<SpecificGateBehavior>();
         gate.gateVisuals = visuals.Transform;
-        gate.bouncableVisuals = panel.Transform;
+        gate.bouncableVisuals = bounce.Transform;
+        gate.iconImage = visuals.Transform.Find("Icon");
+        gate.amountText = Text(bounce, "Amount", new Vector3(0f, HEIGHT * 0.08f, -0.12f), VALUE_HEIGHT);
+        gate.displayNameText = Text(bounce, "Name", new Vector3(0f, -HEIGHT * 0.3f, -0.12f), NAME_HEIGHT);
+        gate.gatePickUpParticle = PickUpParticle(root, color.WithAlpha(1f));
         gate.gateCollider = Box(root, new Vector3(0f, HEIGHT * 0.5f, 0f), new Vector3(WIDTH, HEIGHT, 0.4f), ModelLayers.GATE);
         return root;
     }

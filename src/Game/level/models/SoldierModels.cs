@@ -81,6 +81,9 @@ public static class SoldierModels
         root.Transform.LocalRotation = Mathf.Euler(0f, 180f, 0f);
         var enemy = root.AddComponent<EnemyBehavior>();
         enemy.characterGraphicsBehavior = graphics;
+        var sparks = Anchor(root, "Hit", new Vector3(0f, 1.2f * size, 0f)).AddComponent<ParticleSystem>();
+        sparks.Settings = GameplayParticles.HitSparks(new Color(1f, 0.55f, 0.2f));
+        enemy.hitParticle = sparks;
         enemy.enemyCollider = Box(root, new Vector3(0f, 0.9f * size, 0f), new Vector3(0.7f, 1.8f, 0.6f) * size, ModelLayers.ENEMY);
         enemy.gunHolder = holder;
         return root;

@@ -13,6 +13,7 @@ public sealed class PlayerBehaviorTests
         var game = new GameSceneFixture();
         game.Frames(3);
         GameController.StartLevel();
+        GameSceneFixture.ClearPickables();
         game.Frames(2);
         return game;
     }

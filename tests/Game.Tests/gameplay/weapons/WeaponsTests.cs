@@ -159,6 +159,7 @@ public sealed class WeaponsTests
         using var game = EmptyScene();
         game.Frames(2);
         GameController.StartLevel();
+        GameSceneFixture.ClearPickables();
         game.Frames(1);
         var detector = PlayerBehavior.Instance!.targetDetector!;
         var squadZ = PlayerBehavior.Instance.Transform.Position.Z;

@@ -1,0 +1,29 @@
+using Engine;
+
+namespace Corvel;
+
+/// <summary>One registered kind of floating text: its name, its template and the pool of its labels.</summary>
+public sealed class FloatingTextCase
+{
+    public string name = "";
+    public Template? floatingTextBehavior;
+    public Pool? floatingTextPool;
+
+    public string Name => name;
+
+    public Pool? FloatingTextPool => floatingTextPool;
+
+    public void Init(World world)
+    {
+        var poolName = "FloatingText_" + name;
+        if (PoolManager.HasPool(poolName)) PoolManager.DestroyPool(PoolManager.GetPoolByName(poolName));
+        floatingTextPool = new Pool(world, floatingTextBehavior, poolName) { capSize = false };
+    }
+
+    public void Release()
+    {
+        if (floatingTextPool is null) return;
+        PoolManager.DestroyPool(floatingTextPool);
+        floatingTextPool = null;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Corvel;
+using Engine;
+
+namespace Corvel.Tests.Gameplay.Drops;
+
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
+public sealed class DropTests
+{
+    private static readonly Vector3 At = new(0f, 0f, GameplayScene.FAR);
+
+    private static ItemDropBehaviour Throw(DropableItemType type, int amount, Vector3 from) =>
+        (ItemDropBehaviour)Drop.DropItem(new DropData(type, CurrencyType.Money, amount), from, Vector3.Zero, DropFallingStyle.Default, -1f, false)!;
+
+    [Fact]
+    public void The_shipped_drop_settings_read_clean_with_both_falling_styles()
+    {
+        using var scene = new GameplayScene(startLevel: false);
+        var report = new ContentReport();
+        var settings = DropableItemSettings.Load(scene.World.Content.Root, scene.World, report);
+
+        Assert.True(report.IsClean, string.Join("; ", report.Issues));
+        Assert.NotNull(settings);
+        Assert.Contains(settings!.dropAnimations, a => a.fallStyle == DropFallingStyle.Default);
+        Assert.Contains(settings.dropAnimations, a => a.fallStyle == DropFallingStyle.Bonus);
+        Assert.Equal(DropableItemType.Heal, Assert.Single(settings.customDropItems).dropableItemType);
+    }
+
+    [Fact]
+    public void A_thrown_item_lands_within_its_radius_and_cannot_be_touched_in_flight()
+    {
+        using var scene = new GameplayScene();
+        var animation = Drop.GetAnimation(DropFallingStyle.Default)!;
+        var item = Throw(DropableItemType.Money, 5, At);
+        Assert.True(item.IsFlying);
+        Assert.False(item.IsTakeable);
+        Assert.Equal(At.Y + animation.offsetY, item.Transform.Position.Y, 3);
+
+        // A soldier waiting where it flies cannot take it before it lands.
+        var soldier = scene.Soldier(10f, item.Transform.Position);
+        scene.Seconds(animation.fallTime * 0.5f);
+        Assert.False(item.IsPicked);
+        soldier.Clear();
+
+        scene.Seconds(animation.fallTime);
+        Assert.False(item.IsFlying);
+        Assert.True(item.IsTakeable);
+        var p = item.Transform.Position;
+        var distance = new Vector2(p.X - At.X, p.Z - At.Z).Length();
+        Assert.InRange(distance, 0.9f * animation.radius - 0.06f, 1.2f * animation.radius + 0.06f);
+        Assert.Equal(At.Y + Drop.LANDING_LIFT, p.Y, 3);
+    }
+
+    [Fact]
+    public void An_item_touched_by_two_characters_in_one_step_pays_once()
+    {
+        using var scene = new GameplayScene();
+        var item = Throw(DropableItemType.Money, 7, At);
+        scene.Seconds(1.5f);
+        Assert.True(item.IsTakeable);
+        var money = CurrencyController.Get(CurrencyType.Money);
+
+        var at = item.Transform.Position;
+        scene.Soldier(10f, at);
+        scene.Soldier(10f, at);
+        scene.Seconds(0.6f);
+
+        Assert.Equal(money + 7, CurrencyController.Get(CurrencyType.Money));
+        Assert.False(item.SceneObject.ActiveSelf);
+        Assert.Empty(scene.Game.Errors());
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void A_heal_item_heals_the_squad_and_always_plays_the_heal_sound(int amount)
+    {
+        using var scene = new GameplayScene();
+        var squad = PlayerBehavior.Instance!;
+        var front = squad.GetFirstCharacter()!;
+        front.TakeDamage(5f, Vector3.Zero);
+        var before = front.CurrentHealth;
+
+        var item = Throw(DropableItemType.Heal, amount, At);
+        Assert.IsType<HealDropBehaviour>(item);
+        item.Pick(front, true);
+        scene.Seconds(0.4f);
+
+        Assert.Equal(before + amount, front.CurrentHealth);
+        var heal = Assert.Single(scene.Cues, c => c.Name == "heal");
+        Assert.Equal(ItemDropBehaviour.HEAL_VOLUME, heal.Volume);
+    }
+
+    [Fact]
+    public void Items_leave_the_road_when_the_squad_is_cleared()
+    {
+        using var scene = new GameplayScene();
+        var item = Throw(DropableItemType.Money, 1, At);
+        PlayerBehavior.Instance!.Clear();
+
+        Assert.False(item.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(item, MovementManager.OppositeMovers);
+    }
+
+    [Fact]
+    public void Unknown_drop_types_and_falling_styles_are_reported_and_nothing_is_thrown()
+    {
+        using var scene = new GameplayScene();
+        var settings = new DropableItemSettings { dropAnimations = [new DropAnimation { fallStyle = DropFallingStyle.Default }] };
+        Drop.Initialise(settings, scene.World);
+
+        Assert.Null(Drop.DropItem(new DropData(DropableItemType.Heal, CurrencyType.Money, 1), At, Vector3.Zero, DropFallingStyle.Default, -1f, false));
+        Assert.Null(Drop.DropItem(new DropData(DropableItemType.Money, CurrencyType.Money, 1), At, Vector3.Zero, DropFallingStyle.Bonus, -1f, false));
+
+        Assert.Equal(["Drop item of type Heal wasn't found.", "Drop falling style of type Bonus wasn't found."], scene.Game.Errors());
+        Assert.Empty(GameplayScene.ActiveDrops());
+        scene.Game.Log.Clear();
+    }
+
+    [Theory]
+    [InlineData(2.9f, 2)]
+    [InlineData(4f, 4)]
+    [InlineData(0.99f, 0)]
+    [InlineData(-1.5f, -1)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(3e9f, int.MaxValue)]
+    public void Drop_values_are_cut_to_whole_numbers(float value, int amount) => Assert.Equal(amount, DropData.TruncatedAmount(value));
+}

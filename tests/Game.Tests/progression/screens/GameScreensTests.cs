@@ -1,0 +1,164 @@
+using Corvel;
+using Engine.Input;
+using Game.Tests.Startup;
+
+namespace Game.Tests.Progression.Screens;
+
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
+public sealed class GameScreensTests
+{
+    private static GameSceneFixture StartedLevel()
+    {
+        var game = new GameSceneFixture();
+        game.Frames(3);
+        UIController.GetPage<UIMainMenu>()!.playButton!.Click();
+        game.Frames(2);
+        Assert.True(GameController.IsGameplayActive);
+        return game;
+    }
+
+    private static void WinLevel()
+    {
+        LevelController.ReachedSecondStage();
+        var squad = PlayerBehavior.Instance!;
+        while (squad.Characters.Count > 0) squad.Characters[^1].Die();
+    }
+
+    [Theory]
+    [InlineData(35)]
+    [InlineData(0)]
+    public void The_reward_is_paid_once_when_the_first_coin_arrives_and_only_then_can_the_player_continue(int reward)
+    {
+        using var game = StartedLevel();
+        LevelController.LevelData!.rewardAmount = reward;
+        var before = CurrencyController.Get(CurrencyType.Money);
+        var changes = 0;
+        CurrencyController.GetCurrency(CurrencyType.Money).OnCurrencyChanged += (_, _) => changes++;
+        WinLevel();
+
+        var page = UIController.GetPage<UIComplete>()!;
+        Assert.Equal(reward, page.currentReward);
+        Assert.True(game.RunUntil(() => FloatingCloud.ActiveClouds.Count > 0, 120));
+        var flight = FloatingCloud.ActiveClouds[0];
+        Assert.Equal(UIComplete.COINS_AMOUNT, flight.ElementsAmount);
+        Assert.False(page.RewardPaid);
+        Assert.False(page.noThanksButton!.IsInteractable);
+        Assert.Equal(before, CurrencyController.Get(CurrencyType.Money));
+
+        Assert.True(game.RunUntil(() => flight.ArrivedCount > 0, 200));
+        Assert.True(page.RewardPaid);
+        Assert.Equal(1, changes);
+        Assert.Equal(before + reward, CurrencyController.Get(CurrencyType.Money));
+
+        Assert.True(game.RunUntil(() => flight.IsFinished, 200));
+        Assert.Equal(before + reward, CurrencyController.Get(CurrencyType.Money));
+        Assert.Equal(1, changes);
+        Assert.Equal("+" + reward, page.rewardAmountText!.Value);
+        Assert.True(page.noThanksButton.IsInteractable);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void A_second_press_of_continue_starts_no_second_return_to_the_main_menu()
+    {
+        using var game = StartedLevel();
+        WinLevel();
+        var page = UIController.GetPage<UIComplete>()!;
+        Assert.True(game.RunUntil(() => page.noThanksButton!.IsInteractable, 300));
+        var menuOpened = 0;
+        UIController.PageOpened += (p, _) => { if (p is UIMainMenu) menuOpened++; };
+
+        page.noThanksButton!.Click();
+        page.noThanksButton.Click();
+        game.Frames(5);
+        page.noThanksButton.Click();
+        game.Frames(30);
+
+        Assert.Equal(1, menuOpened);
+        Assert.False(UIController.IsPageDisplayed<UIComplete>());
+        Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
+    }
+
+    [Fact]
+    public void The_level_label_shows_the_next_level_as_soon_as_the_level_changes()
+    {
+        using var game = StartedLevel();
+        var label = UILevelNumberText.Instance!;
+        Assert.Equal("LEVEL 1", label.levelNumberText!.Value);
+        WinLevel();
+        Assert.Equal("LEVEL 2", label.levelNumberText.Value);
+    }
+
+    [Fact]
+    public void The_level_label_is_shown_in_the_menu_and_during_play_and_hidden_on_the_result_pages()
+    {
+        using var game = StartedLevel();
+        game.Frames(40);
+        Assert.True(UILevelNumberText.IsDisplayed);
+        WinLevel();
+        game.Frames(40);
+        Assert.False(UILevelNumberText.IsDisplayed);
+    }
+
+    [Fact]
+    public void Escape_or_P_pauses_play_and_resumes_where_it_stood()
+    {
+        using var game = StartedLevel();
+        var time = game.World.Time;
+        game.World.Input.SetKey(Key.Escape, true);
+        game.Frames(1);
+        game.World.Input.SetKey(Key.Escape, false);
+        Assert.True(GamePause.IsPaused);
+        Assert.Equal(0f, time.TimeScale);
+        var z = PlayerBehavior.Instance!.Transform.Position.Z;
+        game.Frames(30);
+        Assert.Equal(z, PlayerBehavior.Instance.Transform.Position.Z);
+
+        game.World.Input.SetKey(Key.P, true);
+        game.Frames(1);
+        game.World.Input.SetKey(Key.P, false);
+        Assert.False(GamePause.IsPaused);
+        Assert.Equal(1f, time.TimeScale);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_play_but_not_the_menu()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        game.World.Application.NotifyFocus(false);
+        game.Frames(1);
+        Assert.False(GamePause.IsPaused);
+
+        UIController.GetPage<UIMainMenu>()!.playButton!.Click();
+        game.Frames(2);
+        game.World.Application.NotifyFocus(true);
+        game.World.Application.NotifyFocus(false);
+        game.Frames(1);
+        Assert.True(GamePause.IsPaused);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        GamePause.Resume();
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Unregistered_and_registered_floating_text_kinds()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(2);
+        Assert.Null(FloatingTextController.SpawnFloatingText("Nope", "1", System.Numerics.Vector3.Zero));
+
+        var first = FloatingTextController.SpawnFloatingText(GameSceneUi.DAMAGE_TEXT, "12", System.Numerics.Vector3.Zero);
+        var second = FloatingTextController.SpawnFloatingText(GameSceneUi.DAMAGE_TEXT, "7", System.Numerics.Vector3.Zero);
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Equal("12", first.TextRef!.Value);
+
+        game.Frames(90);
+        Assert.False(first.SceneObject.ActiveSelf);
+        var third = FloatingTextController.SpawnFloatingText(GameSceneUi.DAMAGE_TEXT, "3", System.Numerics.Vector3.Zero);
+        Assert.True(ReferenceEquals(third, first) || ReferenceEquals(third, second));
+        Assert.Empty(game.Errors());
+    }
+}
