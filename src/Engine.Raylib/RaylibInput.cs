@@ -48,6 +48,17 @@ internal sealed class RaylibInput
 
         ReadMouse(input);
         ReadExtraTouches(input);
+        ReadTypedCharacters(input);
+    }
+
+    private static void ReadTypedCharacters(InputState input)
+    {
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (c is >= 32 and <= 0xFFFF) input.AddTypedCharacter((char)c);
+        }
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddTypedCharacter('\b');
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)) input.AddTypedCharacter('\n');
     }
 
     private void ReadMouse(InputState input)
@@ -58,8 +69,9 @@ internal sealed class RaylibInput
         {
             input.AddPointer(new PointerEvent(PointerPhase.Down, position, 0));
         }
-        else if (down && position != lastMouse)
+        else if (position != lastMouse)
         {
+            // Moves without a button are hovers: buttons light up under the mouse.
             input.AddPointer(new PointerEvent(PointerPhase.Move, position, 0));
         }
         else if (!down && mouseHeld)

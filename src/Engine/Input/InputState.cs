@@ -66,7 +66,9 @@ public sealed class InputState
     {
         pointerEvents.Add(e);
         PointerPosition = e.Position;
-        PointerHeld = e.Phase != PointerPhase.Up;
+        // A move is a hover when no button is held; only down and up change the held state.
+        if (e.Phase == PointerPhase.Down) PointerHeld = true;
+        else if (e.Phase == PointerPhase.Up) PointerHeld = false;
     }
 
     public void AddTypedCharacter(char c) => typedCharacters.Add(c);

@@ -105,6 +105,12 @@ public sealed class AutoplayBot : Component, IUpdatable
             Stop();
             return;
         }
+        int? seed = null;
+        if (Settings.BaseSeed is int baseSeed)
+        {
+            seed = baseSeed + levelsStarted;
+            World.Random.Reseed(seed.Value);
+        }
         if (Settings.FirstLevel is int first)
         {
             var runs = Math.Max(1, Settings.RunsPerLevel);
@@ -114,7 +120,7 @@ public sealed class AutoplayBot : Component, IUpdatable
                 Stop();
                 return;
             }
-            if (GameController.Save is { } save && (save.LevelNumber != index || LevelController.LoadedLevelIndex != index || !LevelController.LevelLoaded))
+            if (GameController.Save is { } save && (seed is not null || save.LevelNumber != index || LevelController.LoadedLevelIndex != index || !LevelController.LevelLoaded))
             {
                 save.SetLevelNumber(index);
                 LevelController.LoadLevel(index);
@@ -130,6 +136,7 @@ public sealed class AutoplayBot : Component, IUpdatable
         {
             LevelIndex = LevelController.LoadedLevelIndex,
             LevelNumber = GameController.LevelNumber + 1,
+            Seed = seed,
         };
         Report.Levels.Add(current);
         state = State.Playing;

@@ -22,4 +22,27 @@ public sealed class AutoplaySettings
 
     /// <summary>Frames the bot waits on a menu or result page before it presses on, as a player would.</summary>
     public int PageDelayFrames { get; set; } = 30;
+
+    /// <summary>When set, the shared random generator is reseeded with this seed plus the run's number before each level.</summary>
+    public int? BaseSeed { get; set; }
+
+    /// <summary>
+    /// Settings from the command line's words: the policy ("good" or "careless"), an optional 1-based level range
+    /// and the runs per level. Each run of a range gets its own seed, counted up from <paramref name="seed"/>.
+    /// </summary>
+    public static AutoplaySettings FromCommandLine(string? policy, int? firstLevel, int? lastLevel, int runs, int seed)
+    {
+        var settings = new AutoplaySettings
+        {
+            Policy = string.Equals(policy, "careless", StringComparison.Ordinal) ? AutoplayPolicy.Careless : AutoplayPolicy.Good,
+            RunsPerLevel = Math.Max(1, runs),
+        };
+        if (firstLevel is int first)
+        {
+            settings.FirstLevel = Math.Max(0, first - 1);
+            settings.LastLevel = Math.Max(settings.FirstLevel.Value, (lastLevel ?? first) - 1);
+            settings.BaseSeed = seed;
+        }
+        return settings;
+    }
 }

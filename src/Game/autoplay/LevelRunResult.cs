@@ -13,6 +13,9 @@ public sealed class LevelRunResult
     /// <summary>The level number the player sees (saved index + 1).</summary>
     public int LevelNumber { get; set; }
 
+    /// <summary>The seed of the shared random generator for this run, when the bot set one.</summary>
+    public int? Seed { get; set; }
+
     /// <summary>"won", "failed", or "running" when the run stopped before the level ended.</summary>
     public string Outcome { get; set; } = RUNNING;
 

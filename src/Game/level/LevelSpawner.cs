@@ -39,6 +39,9 @@ public sealed class LevelSpawner
 
     public BonusStageBehavior? BonusStage => bonusStage;
 
+    public bool IsEmpty => gates.Count == 0 && boosters.Count == 0 && obstacles.Count == 0 && roads.Count == 0
+        && environments.Count == 0 && finishes.Count == 0 && enemies.Count == 0 && pickableGroups.Count == 0 && bonusStage is null;
+
     public void Init(SkinsManager skinsManager)
     {
         this.skinsManager = skinsManager;
@@ -49,6 +52,9 @@ public sealed class LevelSpawner
     {
         var catalogue = skinsManager;
         if (catalogue is null) return;
+
+        // Laying a level over another would orphan the first one's objects in use; take it down first.
+        if (!IsEmpty) Clear();
 
         Spawn(level.gatesData, gates, catalogue.GetGate);
         Spawn(level.obstaclesData, obstacles, catalogue.GetObstacle);

@@ -6,11 +6,13 @@ namespace Corvel;
 /// <summary>Reads and checks the currency and upgrade databases.</summary>
 public static class ProgressionContent
 {
-    public static CurrencyDatabase? LoadCurrencies(string contentRoot, TemplateLibrary templates, ContentReport report)
+    public static CurrencyDatabase? LoadCurrencies(string contentRoot, TemplateLibrary templates, ContentReport report) =>
+        LoadCurrencies(contentRoot, CurrencyDatabase.CONTENT_FILE, templates, report);
+
+    public static CurrencyDatabase? LoadCurrencies(string contentRoot, string file, TemplateLibrary templates, ContentReport report)
     {
-        var db = ContentJson.Read<CurrencyDatabase>(contentRoot, CurrencyDatabase.CONTENT_FILE, report);
+        var db = ContentJson.Read<CurrencyDatabase>(contentRoot, file, report);
         if (db is null) return null;
-        const string file = CurrencyDatabase.CONTENT_FILE;
         var seen = new HashSet<CurrencyType>();
         for (var i = 0; i < db.currencies.Length; i++)
         {

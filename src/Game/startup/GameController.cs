@@ -1,4 +1,5 @@
 using Brisko.NorvikSdk;
+using Corvel.Upgrades;
 using Engine;
 
 namespace Corvel;
@@ -13,6 +14,7 @@ public sealed class GameController : Component
 
     private static GameController? gameController;
     private static LevelController? levelController;
+    private UpgradesController? upgradesController;
     private static LevelNumberSave? save;
     private static GameData fallbackData = new();
 
@@ -48,8 +50,9 @@ public sealed class GameController : Component
         IsGameplayActive = false;
         gameController = this;
         levelController = GetComponent<LevelController>();
+        upgradesController = GetComponent<UpgradesController>();
         uiController?.Init();
-        GetComponent<Corvel.Upgrades.UpgradesController>()?.Initialise();
+        upgradesController?.Initialise();
         levelController?.Init();
         uiController?.InitPages();
     }

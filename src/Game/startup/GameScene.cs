@@ -18,7 +18,7 @@ public static class GameScene
 
     public static void Build(World world)
     {
-        LevelModels.Register(world.Templates);
+        LevelModels.EnsureRegistered(world.Templates);
         BulletModels.Register(world.Templates);
         SetUpLayers(world.Physics);
 
@@ -102,7 +102,7 @@ public static class GameScene
         var detectorObject = new SceneObject(world, "Target Detector", squadObject.Transform) { Layer = DETECTOR_LAYER };
         var box = detectorObject.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 1f, 11f);
-        box.Size = new Vector3(7f, 3f, 18f);
+        box.Size = new Vector3(12f, 3f, 18f);
         var detector = detectorObject.AddComponent<TargetDetector>();
         detector.boxCollider = box;
 

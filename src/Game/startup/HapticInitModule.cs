@@ -1,6 +1,6 @@
 namespace Corvel;
 
-/// <summary>Starts haptics. The haptics service is not part of this build yet, so the module does nothing.</summary>
+/// <summary>Starts haptics, with verbose logging of state changes when asked.</summary>
 [RegisterModule("Haptic")]
 public sealed class HapticInitModule : InitModule
 {
@@ -10,5 +10,7 @@ public sealed class HapticInitModule : InitModule
 
     public override void CreateComponent()
     {
+        if (verboseLogging) Haptic.EnableVerboseLogging();
+        Haptic.Init();
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
@@ -184,6 +183,4 @@ public sealed class LevelController : Component
         stageId = 1;
         LoadedLevelIndex = -1;
     }
-
-    internal static Vector3 SquadPosition => instance?.playerBehavior?.Transform.Position ?? Vector3.Zero;
 }

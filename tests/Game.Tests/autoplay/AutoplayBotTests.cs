@@ -6,6 +6,12 @@ namespace Game.Tests.Autoplay;
 [Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class AutoplayBotTests
 {
+    private static AutoplaySettings WithDelay(AutoplaySettings settings)
+    {
+        settings.PageDelayFrames = 3;
+        return settings;
+    }
+
     [Fact]
     public void The_bot_starts_a_level_from_the_menu_and_reports_it_as_running_when_stopped()
     {
@@ -49,6 +55,38 @@ public sealed class AutoplayBotTests
         Assert.Equal(best!.Transform.Position.X, bot.TargetX, 3);
         game.Frames(60);
         Assert.Equal(best.Transform.Position.X, MovementManager.CurrentMovementMode!.Position.X, 1);
+    }
+
+    [Fact]
+    public void The_bot_records_each_result_presses_on_and_plays_the_levels_of_its_range_in_turn()
+    {
+        using var game = new GameSceneFixture();
+        var settings = AutoplaySettings.FromCommandLine("good", 2, 3, 2, 77);
+        var bot = AutoplayBot.Enable(game.World, WithDelay(settings));
+        var outcomes = new[] { false, true, false, true };
+        foreach (var won in outcomes)
+        {
+            Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 120));
+            game.Frames(10);
+            if (won) LevelController.ReachedSecondStage();
+            var squad = PlayerBehavior.Instance!;
+            while (squad.Characters.Count > 0) squad.Characters[^1].Die();
+            Assert.True(game.RunUntil(() => UIController.IsPageDisplayed<UIMainMenu>() && !GameController.IsGameplayActive, 240));
+        }
+        Assert.True(game.RunUntil(() => bot.Report.Finished, 120));
+
+        var levels = bot.Report.Levels;
+        Assert.Equal(4, levels.Count);
+        Assert.Equal(new[] { 1, 1, 2, 2 }, levels.Select(l => l.LevelIndex).ToArray());
+        Assert.Equal(new[] { "failed", "won", "failed", "won" }, levels.Select(l => l.Outcome).ToArray());
+        Assert.Equal(new int?[] { 77, 78, 79, 80 }, levels.Select(l => l.Seed).ToArray());
+        Assert.All(levels, l => Assert.Equal(0, l.SquadSize));
+        Assert.All(levels, l => Assert.InRange(l.Frames, 10, 14));
+        Assert.Equal(0, levels[0].MoneyEarned);
+        Assert.Equal(LevelController.Database!.levels[1].rewardAmount, levels[1].MoneyEarned);
+        Assert.Equal(2, bot.Report.Won);
+        Assert.Equal(2, bot.Report.Failed);
+        Assert.Empty(game.Errors());
     }
 
     [Theory]

@@ -52,7 +52,12 @@ public sealed class BrokenContentTests : IDisposable
     {
       "movementMode": 0,
       "cameraDataId": "cam",
-      "roadsData": [ { "id": "road_9", "position": [0, 0, 0] } ],
+      "roadsData": [ { "id": "road_9", "position": [0, 0, 0] }, { "id": "road", "position": [0, 0, 40] } ],
+      "gatesData": [
+        { "id": "gate_damage", "gateType": "Damage", "operationType": "Plus", "numericalValue": 1, "position": [-1, 0, 20] },
+        { "id": "gate_damage", "gateType": "Damage", "operationType": "Plus", "numericalValue": 1, "position": [1, 0, 20.1] }
+      ],
+      "enemiesData": [ { "id": "enemy", "health": 5, "gunId": "gun_rifle", "position": [6, 0, 50] } ],
       "finishLevelData": [ { "id": "finish", "position": [0, 0, 100] } ]
     }
     """;
@@ -89,6 +94,8 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("levels/level_01.json: the level has no finish line")]
     [InlineData("levels/level_02.json: movement mode 0 is not a known value")]
     [InlineData("levels/level_02.json, road #1 at z=0: road id 'road_9' is not in the roads catalogue")]
+    [InlineData("levels/level_02.json, gate #2 at z=20.1: it overlaps gate #1 of the same row (their centres are less than 3.6 apart)")]
+    [InlineData("levels/level_02.json, enemy #1 at z=50: it stands at x=6, off the road (the road reaches to x=±4)")]
     [InlineData("levels/missing.json: the file is missing")]
     [InlineData("levels/LevelsDatabase.json, gatesData #3 'gate_character': template 'NoSuchTemplate' is not a known template")]
     [InlineData("levels/LevelsDatabase.json, gatesData #4 'gate_damage': the id is used twice in this list (only the first one is ever used)")]

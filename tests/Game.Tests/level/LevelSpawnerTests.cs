@@ -166,4 +166,17 @@ public sealed class LevelSpawnerTests : IDisposable
         Assert.True(f.Log.Contains(LogLevel.Error, "Gate with id gate_laser is not found."));
         Assert.True(f.Log.Contains(LogLevel.Error, "Road with id road_9 is not found."));
     }
+
+    [Fact]
+    public void Laying_a_level_over_another_takes_the_first_one_down()
+    {
+        spawner.SpawnLevel(Level(Gate(-2, 10), Gate(2, 10)));
+        var first = spawner.Gates.ToArray();
+        spawner.SpawnLevel(Level(Gate(0, 30)));
+
+        Assert.Single(spawner.Gates);
+        Assert.Single(spawner.PickableGroups);
+        Assert.Single(first, g => g.SceneObject.ActiveSelf);
+        Assert.Single(spawner.Roads);
+    }
 }

@@ -82,3 +82,29 @@ public sealed class CurrencyControllerTests : IDisposable
         Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
+
+[Collection(StaticServicesCollection.Name)]
+public sealed class CurrencyInitModuleTests : IDisposable
+{
+    private readonly LevelWorldFixture f = new();
+
+    public void Dispose()
+    {
+        Initializer.ResetForColdStart();
+        f.Dispose();
+    }
+
+    [Fact]
+    public void The_module_reads_the_shipped_currencies_and_binds_the_wallet()
+    {
+        new Engine.SceneObject(f.World, "Initializer").AddComponent<Initializer>();
+        var module = new CurrencyInitModule();
+        Assert.Equal("Currencies", module.ModuleName);
+        module.CreateComponent();
+
+        Assert.True(CurrencyController.IsInitialized);
+        Assert.Equal(0, CurrencyController.Get(CurrencyType.Money));
+        Assert.True(PoolManager.HasPool("Money Drop"));
+        Assert.Empty(f.Log.Errors);
+    }
+}

@@ -66,8 +66,15 @@ public sealed class GameFlowTests
         Assert.Equal(1, changes);
         Assert.Equal(1, SavedLevelNumberOnDisk());
 
-        var button = UIController.GetPage<UIComplete>()!.noThanksButton!;
-        Assert.True(game.RunUntil(() => button.IsInteractable, 300));
+        var page = UIController.GetPage<UIComplete>()!;
+        var button = page.noThanksButton!;
+        var money = CurrencyController.Get(CurrencyType.Money);
+        button.Click(); // the reward is not paid yet: the press does nothing
+        Assert.True(UIController.IsPageDisplayed<UIComplete>());
+        Assert.False(button.Interactable);
+        Assert.True(game.RunUntil(() => page.RewardPaid, 300));
+        Assert.Equal(money + LevelController.LevelData!.rewardAmount, CurrencyController.Get(CurrencyType.Money));
+        Assert.Equal("+" + LevelController.LevelData.rewardAmount, page.rewardAmountText!.Value);
         button.Click();
         button.Click(); // a second press while the page closes starts nothing more
         game.Frames(30);
@@ -76,6 +83,25 @@ public sealed class GameFlowTests
         Assert.Equal(1, GameController.LevelNumber);
         Assert.Equal(1, LevelController.StageId);
         Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void Enter_starts_the_level_from_the_main_menu_and_leaves_the_failed_page()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        game.World.Input.SetKey(Engine.Input.Key.Enter, true);
+        game.Frames(1);
+        game.World.Input.SetKey(Engine.Input.Key.Enter, false);
+        Assert.True(GameController.IsGameplayActive);
+        game.Frames(2);
+        KillSquad();
+        var noThanks = UIController.GetPage<UIGameOver>()!.noThanksButton!;
+        Assert.True(game.RunUntil(() => noThanks.IsInteractable, 60));
+        game.World.Input.SetKey(Engine.Input.Key.Space, true);
+        game.Frames(30);
+        Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
+        Assert.False(GameController.IsGameplayActive); // the held key does not start the next level by itself
     }
 
     [Fact]

@@ -44,8 +44,10 @@ internal sealed class GameSceneFixture : IDisposable
         tween.Init(300, 30, 0, false);
         var easings = CustomEasingFunction.LoadAll(world.Content.LoadText("tween/CustomEasings.json") ?? "[]", world.Log, "tween/CustomEasings.json");
         Ease.Init(new List<CustomEasingFunction?>(easings), world.Log);
-        LevelModels.Register(world.Templates);
-        var currencies = ProgressionContent.LoadCurrencies(world.Content.Root, world.Templates, new ContentReport());
+        LevelModels.EnsureRegistered(world.Templates);
+        var report = new ContentReport();
+        var currencies = ProgressionContent.LoadCurrencies(world.Content.Root, world.Templates, report);
+        report.LogTo(world.Log);
         if (currencies is not null) CurrencyController.Init(currencies, world);
     }
 

@@ -21,10 +21,11 @@ public sealed class DefaultSaveWrapper : BaseSaveWrapper
         ArgumentNullException.ThrowIfNull(globalSave);
         lock (writeGate)
         {
+            // A root record that was never captured has no place in the order and is simply written.
             var sequence = globalSave.CaptureSequence;
-            if (lastWritten.TryGetValue(fileName, out var last) && sequence < last) return;
+            if (sequence > 0 && lastWritten.TryGetValue(fileName, out var last) && sequence < last) return;
             Serializer.Serialize(globalSave, fileName);
-            lastWritten[fileName] = sequence;
+            if (sequence > 0) lastWritten[fileName] = sequence;
         }
     }
 

@@ -32,8 +32,14 @@ public abstract class UIPage : Component
 
     public virtual void Unload() { }
 
+    private long shownAtFrame = -1;
+
+    /// <summary>Whether a key press may act on the page: it is shown, takes input, and was not opened this frame.</summary>
+    protected bool AcceptsKeys => isPageDisplayed && graphicRaycaster is not { Enabled: false } && World.Time.FrameCount > shownAtFrame;
+
     public void EnableCanvas()
     {
+        if (!isPageDisplayed) shownAtFrame = World.Time.FrameCount;
         isPageDisplayed = true;
         if (canvas is not null) canvas.Enabled = true;
     }

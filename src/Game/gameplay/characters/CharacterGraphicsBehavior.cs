@@ -16,7 +16,7 @@ public sealed class CharacterGraphicsBehavior : Component
     public const string IMPACT = "Impact";
     public const string DYING = "Dying";
     public const string POSE_CLIP = "minigun_pose";
-    public const string DEFAULT_POSE_CLIP = "rifle_pose";
+    public const string DEFAULT_POSE_CLIP = "Rifle Pose";
     public const float FLASH_DURATION = 0.15f;
 
     public static readonly int ShootingHash = Animator.StringToHash(SHOOTING);
@@ -53,6 +53,7 @@ public sealed class CharacterGraphicsBehavior : Component
     private Action? recoilDone;
     private float recoilDistance;
     private FloatCurve? recoilCurve;
+    private bool[] hasRamp = [];
 
     public bool IsFlashing => overlayCase is { IsActive: true };
 
@@ -65,13 +66,15 @@ public sealed class CharacterGraphicsBehavior : Component
         motion.Motions ??= SoldierMotions.Set;
         motion.Animator = animator;
         if (characterRenderer.Count == 0) SceneObject.GetComponentsInChildren(characterRenderer, includeInactive: true);
+        hasRamp = new bool[characterRenderer.Count];
         for (var i = 0; i < characterRenderer.Count; i++)
         {
             var m = characterRenderer[i].Material; // an instance of its own, so the flash stays on this soldier
-            if (i == 0)
+            hasRamp[i] = m.HasColor(RampMinId) && m.HasColor(RampMaxId);
+            if (hasRamp[i] && rampMinCache == Color.White && rampMaxCache == Color.White)
             {
-                if (m.HasColor(RampMinId)) rampMinCache = m.GetColor(RampMinId);
-                if (m.HasColor(RampMaxId)) rampMaxCache = m.GetColor(RampMaxId);
+                rampMinCache = m.GetColor(RampMinId);
+                rampMaxCache = m.GetColor(RampMaxId);
             }
         }
         setEmission = SetEmission;
@@ -91,8 +94,11 @@ public sealed class CharacterGraphicsBehavior : Component
         {
             var m = characterRenderer[i].Material;
             m.SetColor(EmissionColorId, NoEmission);
-            m.SetColor(RampMinId, rampMinCache);
-            m.SetColor(RampMaxId, rampMaxCache);
+            if (i < hasRamp.Length && hasRamp[i])
+            {
+                m.SetColor(RampMinId, rampMinCache);
+                m.SetColor(RampMaxId, rampMaxCache);
+            }
             m.SetFloat(RimOnId, 1f);
             m.EnableKeyword(RIM_ON_KEYWORD);
         }

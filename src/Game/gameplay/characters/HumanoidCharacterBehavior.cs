@@ -14,7 +14,6 @@ public class HumanoidCharacterBehavior : CharacterBehavior
 
     protected override void OnCreated()
     {
-        CharacterParts.EnsureHealth(this);
         characterGraphicsBehavior ??= GetComponent<CharacterGraphicsBehavior>();
         if (characterGraphicsBehavior is null)
         {
@@ -22,6 +21,7 @@ public class HumanoidCharacterBehavior : CharacterBehavior
             characterGraphicsBehavior = AddComponent<CharacterGraphicsBehavior>();
             characterGraphicsBehavior.body ??= body;
         }
+        CharacterParts.EnsureHealth(this); // after the looks, so the bar keeps its own colours
         base.OnCreated();
     }
 

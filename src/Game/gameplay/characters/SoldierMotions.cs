@@ -21,8 +21,8 @@ public static class SoldierMotions
         set.Add(new OscillationMotion { Part = "Body", Parameter = CharacterGraphicsBehavior.MOVEMENT_SPEED, Threshold = 0.5f, Rotation = new Vector3(0f, 6f, 0f), Frequency = 2.2f, Layer = 1 });
         set.Add(new PoseMotion { Clip = CharacterGraphicsBehavior.POSE_CLIP, Parameter = CharacterGraphicsBehavior.SHOOTING, Threshold = 0.5f, Layer = 1 });
         set.AddPoseClip(CharacterGraphicsBehavior.DEFAULT_POSE_CLIP, new PartOffset("LeftArm", new Vector3(-60f, 20f, 0f)));
-        set.AddPoseClip("minigun_pose_heavy", new PartOffset("LeftArm", new Vector3(-45f, 35f, 0f)), new PartOffset("Body", new Vector3(8f, 0f, 0f)));
-        set.AddPoseClip("pistol_pose", new PartOffset("LeftArm", new Vector3(-10f, 0f, 0f)));
+        set.AddPoseClip("Heavy Pose", new PartOffset("LeftArm", new Vector3(-45f, 35f, 0f)), new PartOffset("Body", new Vector3(8f, 0f, 0f)));
+        set.AddPoseClip("Pistol Pose", new PartOffset("LeftArm", new Vector3(-10f, 0f, 0f)));
         set.Add(new TriggerMotion { Trigger = CharacterGraphicsBehavior.IMPACT, Part = "RightArm", Rotation = new Vector3(-12f, 0f, 0f), Duration = 0.12f, Layer = 1 });
         set.Add(new TriggerMotion { Trigger = CharacterGraphicsBehavior.DYING, Part = "", Rotation = new Vector3(-85f, 0f, 0f), Duration = 0.6f, Curve = MotionCurve.Settle, Hold = true, Layer = 0 });
         return set;

@@ -52,9 +52,14 @@ public sealed class MovementManager : Component, IUpdatable
         var data = database?.GetModeData(type);
         if (data is null)
         {
-            World.Log.Error($"There is no movement mode data of type '{type}' in the MovementModeDatabase!");
-            currentMovementMode = null;
-            return;
+            if (type != MovementModeType.Classic && type != MovementModeType.Sideways)
+            {
+                World.Log.Error($"The movement mode type {(int)type} is unknown; the level has no movement.");
+                currentMovementMode = null;
+                return;
+            }
+            World.Log.Error($"There is no movement mode data of type '{type}' in the MovementModeDatabase! The built-in {type} speeds are used.");
+            data = MovementModeData.Defaults(type);
         }
         player?.SetIsMovingForward(data.ForwardMovementEnabled);
         var width = road?.roadWidth ?? 0f;

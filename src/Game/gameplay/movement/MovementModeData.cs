@@ -16,4 +16,9 @@ public sealed class MovementModeData
     public bool ObstaclesMovementEnabled => obstaclesMovementSpeed.Enabled;
 
     public float ObstaclesMovementSpeed => obstaclesMovementSpeed.Value;
+
+    /// <summary>Speeds that play well for a mode whose data is missing.</summary>
+    public static MovementModeData Defaults(MovementModeType type) => type == MovementModeType.Sideways
+        ? new MovementModeData { movementModeType = type, forwardSpeed = new FloatToggle(false, 0f), obstaclesMovementSpeed = new FloatToggle(true, 6.5f) }
+        : new MovementModeData { movementModeType = MovementModeType.Classic, forwardSpeed = new FloatToggle(true, 7.5f), obstaclesMovementSpeed = new FloatToggle(false, 0f) };
 }

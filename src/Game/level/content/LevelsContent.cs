@@ -134,6 +134,7 @@ public static class LevelsContent
         if (defaults == 0) report.Add(file, "", $"no character of type '{level.characterType}' is marked as default, so the squad cannot start");
 
         if (level.roadsData.Count == 0) report.Add(file, "", "the level has no road piece");
+        CheckReach(db, level, file, report);
         if (level.finishLevelData.Count == 0) report.Add(file, "", "the level has no finish line");
 
         for (var i = 0; i < level.gatesData.Count; i++)
@@ -202,6 +203,37 @@ public static class LevelsContent
         for (var i = 0; i < level.environmentLevelData.Count; i++)
             if (db.GetEnvironmentData(level.environmentLevelData[i].id) is null)
                 report.Add(file, Placed("scenery", i, level.environmentLevelData[i]), $"scenery id '{level.environmentLevelData[i].id}' is not in the environment catalogue");
+    }
+
+    /// <summary>
+    /// The last road piece's width bounds where the squad can go: anything the squad must take or shoot has to
+    /// stand on the road, and two gates of one row must not overlap.
+    /// </summary>
+    private static void CheckReach(LevelsDatabase db, LevelData level, string file, ContentReport report)
+    {
+        if (level.roadsData.Count == 0 || db.GetRoadData(level.roadsData[^1].id) is not { roadWidth: > 0f } road) return;
+        var half = road.roadWidth * 0.5f;
+        for (var i = 0; i < level.gatesData.Count; i++) CheckOnRoad("gate", i, level.gatesData[i], half, file, report);
+        for (var i = 0; i < level.boostersData.Count; i++) CheckOnRoad("booster", i, level.boostersData[i], half, file, report);
+        for (var i = 0; i < level.obstaclesData.Count; i++) CheckOnRoad("obstacle", i, level.obstaclesData[i], half, file, report);
+        for (var i = 0; i < level.enemiesData.Count; i++) CheckOnRoad("enemy", i, level.enemiesData[i], half, file, report);
+        for (var i = 0; i < level.gatesData.Count; i++)
+        for (var j = i + 1; j < level.gatesData.Count; j++)
+        {
+            var a = level.gatesData[i].position;
+            var b = level.gatesData[j].position;
+            if (MathF.Abs(a.Z - b.Z) < HorizontalGroup.SAME_ROW_DISTANCE && MathF.Abs(a.X - b.X) < MIN_GATE_SPACING)
+                report.Add(file, Placed("gate", j, level.gatesData[j]), $"it overlaps gate #{i + 1} of the same row (their centres are less than {Num(MIN_GATE_SPACING)} apart)");
+        }
+    }
+
+    /// <summary>Centre distance below which two gates of one row overlap (a gate frame is 3.6 wide).</summary>
+    public const float MIN_GATE_SPACING = 3.6f;
+
+    private static void CheckOnRoad(string kind, int index, AbstractLevelData record, float half, string file, ContentReport report)
+    {
+        if (MathF.Abs(record.position.X) > half)
+            report.Add(file, Placed(kind, index, record), $"it stands at x={Num(record.position.X)}, off the road (the road reaches to x=±{Num(half)})");
     }
 
     private static void CheckGift(LevelsDatabase db, string file, string record, bool givesWeapon, bool givesCharacter, string explicitId, int amount, ContentReport report)

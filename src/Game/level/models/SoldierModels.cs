@@ -55,9 +55,12 @@ public static class SoldierModels
     private static SceneObject GunOnly(World world, Transform? parent)
     {
         var root = Root(world, parent, GUN_SOLDIER);
-        Part(root, "Hover", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.1f, 0.5f), ModelPalette.SquadUniform);
-        Part(root, "Glow", MeshKind.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.25f), new Color(0.5f, 0.8f, 1f));
-        var holder = Anchor(root, "WeaponHolder", new Vector3(0f, 0.9f, 0f));
+        // A hovering drone platform; the gun it carries is shown larger than a soldier's so it reads as the squad member.
+        Part(root, "Hover", MeshKind.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(0.9f, 0.12f, 0.9f), ModelPalette.SquadUniform);
+        Part(root, "HoverRim", MeshKind.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(1.0f, 0.05f, 1.0f), ModelPalette.GateFrame);
+        Part(root, "Glow", MeshKind.Cone, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), new Color(0.5f, 0.8f, 1f, 0.6f), new Vector3(180f, 0f, 0f));
+        var holder = Anchor(root, "WeaponHolder", new Vector3(0f, 0.85f, -0.2f));
+        holder.Transform.LocalScale = new Vector3(1.8f);
         var character = root.AddComponent<GunCharacterBehavior>();
         character.gunHolder = holder.Transform;
         character.characterCollider = Box(root, new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 1.2f, 0.8f), ModelLayers.CHARACTER);

@@ -1,10 +1,15 @@
+using System.Text.Json.Serialization;
+
 namespace Corvel;
 
 /// <summary>Start-up module "Currencies": reads the currency database and binds the wallet (after the save store).</summary>
 public sealed class CurrencyInitModule : InitModule
 {
-    public string databaseFile = CurrencyDatabase.CONTENT_FILE;
+    /// <summary>The currency database, relative to the content folder.</summary>
+    public string currenciesDatabase = CurrencyDatabase.CONTENT_FILE;
 
+    /// <summary>The database read at start-up (or handed in by a test).</summary>
+    [JsonIgnore]
     public CurrencyDatabase? database;
 
     public override string ModuleName => "Currencies";
@@ -17,7 +22,7 @@ public sealed class CurrencyInitModule : InitModule
         {
             LevelModels.EnsureRegistered(world.Templates);
             var report = new ContentReport();
-            database = ProgressionContent.LoadCurrencies(world.Content.Root, world.Templates, report);
+            database = ProgressionContent.LoadCurrencies(world.Content.Root, currenciesDatabase, world.Templates, report);
             report.LogTo(world.Log);
         }
         if (database is not null) CurrencyController.Init(database, world);

@@ -8,7 +8,7 @@ namespace Corvel;
 /// The level-complete page: counts the reward up, flies ten coins into the money counter and pays the reward
 /// when the first coin arrives; only then can the player continue.
 /// </summary>
-public sealed class UIComplete : UIPage
+public sealed class UIComplete : UIPage, Engine.IUpdatable
 {
     public const string CONTINUE_TEXT = "CONTINUE";
     public const string REWARD_REASON = "level_completion_reward";
@@ -156,5 +156,13 @@ public sealed class UIComplete : UIPage
         countCase.KillActive();
         pushCase.KillActive();
         closeCase.KillActive();
+    }
+
+    /// <summary>Enter or Space presses the page's button, as a click would.</summary>
+    public void Update()
+    {
+        if (!AcceptsKeys || noThanksButton is null) return;
+        var input = World.Input;
+        if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) noThanksButton.Click();
     }
 }

@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Corvel;
 
 /// <summary>The level-failed page: a button back to the main menu, where the same level waits.</summary>
-public sealed class UIGameOver : UIPage
+public sealed class UIGameOver : UIPage, Engine.IUpdatable
 {
     public UIScaleAnimation? levelFailed;
     public UIFadeAnimation? backgroundFade;
@@ -46,8 +46,9 @@ public sealed class UIGameOver : UIPage
     {
         if (noThanksButton is not null)
         {
-            noThanksButton.SceneObject.SetActive(visible);
-            noThanksButton.Interactable = true;
+            var group = noThanksButton.SceneObject.GetComponent<CanvasGroup>() ?? noThanksButton.SceneObject.AddComponent<CanvasGroup>();
+            group.Alpha = visible ? 1f : 0f;
+            noThanksButton.Interactable = visible;
         }
         if (noThanksText is not null) noThanksText.Enabled = visible;
     }
@@ -69,4 +70,12 @@ public sealed class UIGameOver : UIPage
     }
 
     public override void Unload() => delayCase.KillActive();
+
+    /// <summary>Enter or Space presses the page's button, as a click would.</summary>
+    public void Update()
+    {
+        if (!AcceptsKeys || noThanksButton is null) return;
+        var input = World.Input;
+        if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) noThanksButton.Click();
+    }
 }

@@ -6,7 +6,7 @@ using Engine.UI;
 namespace Corvel;
 
 /// <summary>The main menu: the pulsing tap-to-play prompt, the money counter, the side buttons and the upgrade rows.</summary>
-public sealed class UIMainMenu : UIPage
+public sealed class UIMainMenu : UIPage, Engine.IUpdatable
 {
     public const float STORE_BUTTON_RIGHT_OFFSET_X = 300f;
 
@@ -150,5 +150,13 @@ public sealed class UIMainMenu : UIPage
         showHideMenuButtonsDelayTweenCase.KillActive();
         tapToPlayCase.KillActive();
         tapToPlayPingPong.KillActive();
+    }
+
+    /// <summary>Enter or Space presses the page's button, as a click would.</summary>
+    public void Update()
+    {
+        if (!AcceptsKeys || playButton is null) return;
+        var input = World.Input;
+        if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) playButton.Click();
     }
 }

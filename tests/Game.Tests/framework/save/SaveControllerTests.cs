@@ -392,6 +392,12 @@ public sealed class SaveControllerTests : IDisposable
         wrapper.Save(older, SaveController.SAVE_FILE_NAME);
 
         Assert.Equal("{\"value\":2}", SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects![0].Json);
+
+        // A root record that was never captured is not part of the order: it is written.
+        var blank = new GlobalSave();
+        blank.Init(0);
+        wrapper.Save(blank, SaveController.SAVE_FILE_NAME);
+        Assert.Null(SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects);
     }
 
     [Fact]
@@ -411,5 +417,16 @@ public sealed class SaveControllerTests : IDisposable
         var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath));
         Assert.Equal("{\"value\":40}", stored.SaveObjects![0].Json);
         Assert.Empty(Directory.GetFiles(f.Directory, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_module_reads_its_settings_from_the_module_list()
+    {
+        var settings = ProjectInitSettings.Parse("{\"modules\":[{\"type\":\"SaveInitModule\",\"autoSaveDelay\":30,\"cleanSaveStart\":true}]}", f.World.Log);
+        var module = Assert.IsType<SaveInitModule>(settings.modules[0]);
+        Assert.Equal("Save Controller", module.ModuleName);
+        Assert.Equal(30f, module.autoSaveDelay);
+        Assert.True(module.cleanSaveStart);
+        Assert.Empty(f.Log.Errors);
     }
 }

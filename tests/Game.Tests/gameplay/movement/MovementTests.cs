@@ -180,6 +180,22 @@ public sealed class MovementTests
         Assert.False(handler.IsPointerDown);
     }
 
+    [Fact]
+    public void A_level_whose_mode_has_no_data_says_so_and_runs_on_the_built_in_speeds()
+    {
+        using var game = Game();
+        game.Frames(3);
+        var manager = LevelController.MovementManager!;
+        manager.database!.movementModes.RemoveAll(m => m.movementModeType == MovementModeType.Classic);
+        Assert.True(LevelController.LoadLevel(0));
+        Assert.Contains("There is no movement mode data of type 'Classic' in the MovementModeDatabase! The built-in Classic speeds are used.", game.Log.Errors);
+        var mode = Assert.IsType<ClassicMovementMode>(MovementManager.CurrentMovementMode);
+        Assert.True(mode.ModeData.ForwardSpeed > 0f);
+        GameController.StartLevel();
+        game.Frames(30);
+        Assert.True(PlayerBehavior.Instance!.Transform.Position.Z > LevelController.LevelData!.playerSpawnPositionZ);
+    }
+
     private static OppositeMover PlaceMover(World world, Vector3 position, float speed)
     {
         var o = new SceneObject(world, "Mover");

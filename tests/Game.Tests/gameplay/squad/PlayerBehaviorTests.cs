@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvel;
+using Corvel.Upgrades;
 using Game.Tests.Startup;
 
 namespace Game.Tests.Gameplay.Squad;
@@ -117,6 +118,21 @@ public sealed class PlayerBehaviorTests
         var late = NewCharacter();
         Squad.AddCharacter(late);
         Assert.Equal(expected, late.Damage, 4);
+    }
+
+    [Fact]
+    public void The_squad_starts_from_the_saved_upgrade_stages()
+    {
+        using var game = StartedLevel();
+        var stats = Squad.playerStats;
+        Assert.Equal(UpgradesController.GetUpgrade<FloatUpgrade>(UpgradeType.Damage)!.GetCurrentStage()!.value, stats.Damage);
+        Assert.Equal(UpgradesController.GetUpgrade<FloatUpgrade>(UpgradeType.FireRate)!.GetCurrentStage()!.value, stats.FireRate);
+        Assert.Equal(UpgradesController.GetUpgrade<FloatUpgrade>(UpgradeType.PlayerHealth)!.GetCurrentStage()!.value, stats.Health);
+        Assert.Equal(stats.Health, Squad.GetFirstCharacter()!.Health!.MaxHealth);
+        Assert.Equal(StatModifier.Plus(stats.Damage).ToString(), Squad.DamageModifiers[0].ToString());
+
+        stats.damageOverride = new FloatToggle(true, 42f);
+        Assert.Equal(42f, stats.Damage);
     }
 
     [Fact]

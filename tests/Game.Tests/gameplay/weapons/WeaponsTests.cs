@@ -137,6 +137,23 @@ public sealed class WeaponsTests
     }
 
     [Fact]
+    public void An_enemy_bullet_hurts_the_character_it_meets()
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        GameController.StartLevel();
+        game.Frames(1);
+        GameController.OnChestReached(); // hold the squad still
+        var c = PlayerBehavior.Instance!.GetFirstCharacter()!;
+        var health = c.CurrentHealth;
+        var gun = NewGun(game.World, new GunData { id = "enemy", bulletSpeed = 20f }, c.Transform.Position + new Vector3(0f, 1f, 4f));
+        gun.Shoot(0.5f, isPlayerShooting: false);
+        game.Frames(30);
+        Assert.Equal(health - 0.5f, c.CurrentHealth, 4);
+        Assert.Empty(ActiveBullets(false));
+    }
+
+    [Fact]
     public void The_detector_starts_shooting_at_the_first_target_and_stops_when_the_last_has_left()
     {
         using var game = EmptyScene();

@@ -1,0 +1,268 @@
+using System.Globalization;
+using Engine;
+using Engine.Diagnostics;
+using Engine.Rendering;
+
+namespace Corvel;
+
+/// <summary>
+/// Plays visual effects by name from per-effect pools and hands back a <see cref="ParticleCase"/>. Lives on
+/// the game flow controller's object; <see cref="Init"/> registers the authored effects (and those of
+/// <see cref="effectsFile"/>) and starts the per-frame check that returns finished effects to their pools.
+/// The registry and the lists are process-wide, so gameplay calls the static <c>PlayParticle</c>.
+/// </summary>
+public sealed class ParticlesController : Component
+{
+    public const string DEFAULT_EFFECTS_FILE = "particles/Effects.json";
+
+    /// <summary>The authored effects, registered in order by <see cref="Init"/>.</summary>
+    public Particle[] particles = [];
+
+    /// <summary>Content file of further effects, registered after <see cref="particles"/>; none when empty.</summary>
+    public string? effectsFile = DEFAULT_EFFECTS_FILE;
+
+    private static readonly Dictionary<int, Particle> registerParticles = new();
+    private static readonly List<ParticleCase> activeParticles = new();
+    private static readonly List<ParticleCase> delayedParticles = new();
+    private static ParticlesController? instance;
+    private static World? world;
+
+    private Routine? checkRoutine;
+
+    public static ParticlesController? Instance => instance;
+
+    /// <summary>Effects playing (and stopping) now.</summary>
+    public static int ActiveCount => activeParticles.Count;
+
+    /// <summary>Effects waiting for their delay.</summary>
+    public static int DelayedCount => delayedParticles.Count;
+
+    /// <summary>Registers the authored effects in order, then those of the effects file, and starts the per-frame check.</summary>
+    public void Init()
+    {
+        if (instance is not null && instance != this && !instance.IsDestroyed) instance.Unload();
+        instance = this;
+        world = World;
+
+        for (var i = 0; i < particles.Length; i++) RegisterParticle(particles[i]);
+        if (!string.IsNullOrEmpty(effectsFile))
+        {
+            var loaded = ParticleEffectLibrary.Load(World, effectsFile);
+            for (var i = 0; i < loaded.Count; i++) RegisterParticle(loaded[i]);
+        }
+
+        StopRoutine(checkRoutine);
+        checkRoutine = StartRoutine(CheckParticles());
+    }
+
+    public static void RegisterParticle(string particleName, Template? template) => RegisterParticle(new Particle(particleName, template));
+
+    public static void RegisterParticle(Particle? particle)
+    {
+        if (particle is null || string.IsNullOrEmpty(particle.particleName))
+        {
+            LogError("[Particle Controller]: Particle can't be initialized with empty name!");
+            return;
+        }
+        if (particle.particlePrefab is null)
+        {
+            LogError("[Particle Controller]: Particle can't be initialized without linked prefab!");
+            return;
+        }
+        var hash = SaveNameHash.Hash(particle.particleName);
+        if (registerParticles.ContainsKey(hash))
+        {
+            LogError("[Particle Controller]: Particle with name " + particle.particleName + " already register!");
+            return;
+        }
+        var w = world ?? Initializer.HostObject?.World;
+        if (w is null)
+        {
+            LogError("[Particle Controller]: Particle " + particle.particleName + " can't be initialized before the service.");
+            return;
+        }
+        particle.Init(w);
+        registerParticles.Add(hash, particle);
+    }
+
+    public static bool HasParticle(string particleName) => particleName is not null && registerParticles.ContainsKey(SaveNameHash.Hash(particleName));
+
+    public static bool HasParticle(int particleHash) => registerParticles.ContainsKey(particleHash);
+
+    public static bool TryGetParticle(string particleName, out Particle? particle)
+    {
+        particle = null;
+        return particleName is not null && registerParticles.TryGetValue(SaveNameHash.Hash(particleName), out particle);
+    }
+
+    public static ParticleCase? PlayParticle(string particleName, float delay = 0f)
+    {
+        if (particleName is not null && registerParticles.TryGetValue(SaveNameHash.Hash(particleName), out var particle))
+        {
+            return PlayParticle(particle, delay);
+        }
+        LogError("[Particles System]: Particle with type " + particleName + " is missing!");
+        return null;
+    }
+
+    public static ParticleCase? PlayParticle(int particleHash, float delay = 0f)
+    {
+        if (registerParticles.TryGetValue(particleHash, out var particle)) return PlayParticle(particle, delay);
+        LogError(string.Format(CultureInfo.InvariantCulture, "[Particles System]: Particle with hash {0} is missing!", particleHash));
+        return null;
+    }
+
+    /// <summary>Plays an effect object the caller owns; it stays where it is attached when switched off.</summary>
+    public static ParticleCase? PlayParticle(ParticleSystem? particleSystem, float delay = 0f)
+    {
+        if (particleSystem is null || particleSystem.IsDestroyed || particleSystem.SceneObject.IsDestroyed)
+        {
+            LogError("PlayParticle error: 'particleSystem' cannot be null. Please provide a valid ParticleSystem instance.");
+            return null;
+        }
+        particleSystem.SceneObject.SetActive(true);
+        var behaviour = particleSystem.GetComponent<ParticleBehaviour>();
+        return Begin(new ParticleCase(particleSystem, behaviour, resetParent: false), delay);
+    }
+
+    internal static ParticleCase? PlayParticle(Particle particle, float delay)
+    {
+        if (!particle.IsInitialized)
+        {
+            var w = world ?? Initializer.HostObject?.World;
+            if (w is not null) particle.Init(w);
+        }
+        var instanceObject = particle.ParticlePool?.GetPooledObject();
+        if (instanceObject is null) return null;
+        var ps = instanceObject.GetComponent<ParticleSystem>();
+        if (ps is null)
+        {
+            instanceObject.SetActive(false);
+            LogError("[Particles]: Particle (" + particle.particleName + ") prefab doesn't contain a ParticleSystem component!");
+            return null;
+        }
+        var behaviour = particle.SpecialBehaviour ? instanceObject.GetComponent<ParticleBehaviour>() : null;
+        return Begin(new ParticleCase(ps, behaviour, resetParent: true), delay);
+    }
+
+    /// <summary>Stops every effect at once and returns each to its pool (the level is being torn down).</summary>
+    public static void ReleaseAll()
+    {
+        for (var i = delayedParticles.Count - 1; i >= 0; i--) delayedParticles[i].ForceDisable(ParticleStopBehavior.StopEmittingAndClear);
+        for (var i = activeParticles.Count - 1; i >= 0; i--)
+        {
+            var c = activeParticles[i];
+            c.HoldStopped();
+            c.SwitchOff();
+        }
+        activeParticles.Clear();
+    }
+
+    /// <summary>Forgets the registry, the playing effects and the pools of the effects.</summary>
+    public static void UnloadStatic()
+    {
+        for (var i = 0; i < delayedParticles.Count; i++) delayedParticles[i].delayCase?.Kill();
+        delayedParticles.Clear();
+        activeParticles.Clear();
+        foreach (var particle in registerParticles.Values)
+        {
+            if (particle.ParticlePool is { } pool) PoolManager.DestroyPool(pool);
+            particle.Unload();
+        }
+        registerParticles.Clear();
+        instance = null;
+        world = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) Unload();
+    }
+
+    private void Unload()
+    {
+        StopRoutine(checkRoutine);
+        checkRoutine = null;
+        UnloadStatic();
+    }
+
+    private static ParticleCase Begin(ParticleCase c, float delay)
+    {
+        if (delay > 0f)
+        {
+            c.HoldStopped();
+            c.Activated();
+            c.delayCase = Tween.instance is { IsDestroyed: false } ? Tween.DelayedCall(delay, () => StartDelayed(c)) : null;
+            if (c.delayCase is null)
+            {
+                // No tween service to wait on: the effect starts at once rather than never.
+                LogWarning("[Particles System]: There is no tween service to delay the effect; it starts at once.");
+                c.Start();
+                activeParticles.Add(c);
+            }
+            else
+            {
+                delayedParticles.Add(c);
+            }
+            return c;
+        }
+        c.Start();
+        c.Activated();
+        activeParticles.Add(c);
+        return c;
+    }
+
+    private static void StartDelayed(ParticleCase c)
+    {
+        c.delayCase = null;
+        delayedParticles.Remove(c);
+        if (c.IsSwitchedOff || c.IsForceStopped) return;
+        c.Start();
+        activeParticles.Add(c);
+    }
+
+    /// <summary>A pending case that is stopped before its start: the per-frame check switches it off.</summary>
+    internal static void CancelDelay(ParticleCase c)
+    {
+        if (c.delayCase is null) return;
+        c.delayCase.Kill();
+        c.delayCase = null;
+        delayedParticles.Remove(c);
+        activeParticles.Add(c);
+    }
+
+    private IEnumerator<object?> CheckParticles()
+    {
+        while (true)
+        {
+            CheckActive(World.Time.Time);
+            yield return null;
+        }
+    }
+
+    internal static void CheckActive(float time)
+    {
+        for (var i = activeParticles.Count - 1; i >= 0; i--)
+        {
+            var c = activeParticles[i];
+            c.CheckDuration(time);
+            if (c.IsAlive) continue;
+            var last = activeParticles.Count - 1;
+            activeParticles[i] = activeParticles[last];
+            activeParticles.RemoveAt(last);
+            try { c.SwitchOff(); }
+            catch (Exception e) { LogError("[Particles System]: " + e); }
+        }
+    }
+
+    private static void LogError(string message) => Write(LogLevel.Error, message);
+
+    private static void LogWarning(string message) => Write(LogLevel.Warning, message);
+
+    private static void Write(LogLevel level, string message)
+    {
+        var log = world?.Log ?? Initializer.HostObject?.World.Log;
+        if (log is not null) log.Write(level, message);
+        else Console.Error.WriteLine(message);
+    }
+}

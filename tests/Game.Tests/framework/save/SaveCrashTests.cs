@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Corvel.Tests.Framework.Save;
+
+/// <summary>A child process saves in a tight loop and is killed at random moments; the file must always hold one whole state.</summary>
+public sealed class SaveCrashTests : IDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "corvel-crash-" + Guid.NewGuid().ToString("N"));
+
+    public SaveCrashTests() => Directory.CreateDirectory(directory);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(directory, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void Killing_a_writer_at_any_moment_leaves_one_complete_state()
+    {
+        var random = new Random(20261223);
+        var budget = Stopwatch.StartNew();
+        var kills = 0;
+        var lastState = 0;
+        var progressed = 0;
+        while (kills < 12 || (budget.Elapsed < TimeSpan.FromSeconds(12) && kills < 40))
+        {
+            using var child = StartWriter();
+            var ready = child.StandardOutput.ReadLine();
+            Assert.True(ready == "ready", "the writer did not start");
+            Thread.Sleep(random.Next(0, 60));
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            kills++;
+
+            var state = ReadState();
+            Assert.True(state >= lastState, $"kill {kills}: the file went back from state {lastState} to {state}");
+            if (state > lastState) progressed++;
+            lastState = state;
+            Assert.True(budget.Elapsed < TimeSpan.FromSeconds(25), "the crash test ran too long for the suite");
+        }
+        Assert.True(progressed > kills / 2, $"only {progressed} of {kills} runs got a save written");
+        Assert.True(Directory.GetFiles(directory, "*.tmp").Length <= 2);
+    }
+
+    private Process StartWriter()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "SaveCrashWriter.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
+        var info = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            // The child's errors go straight to the test output; an unread error pipe could stall it.
+            RedirectStandardError = false,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add(directory);
+        return Process.Start(info)!;
+    }
+
+    /// <summary>The state k held by the file; fails unless every record holds the same k.</summary>
+    private int ReadState()
+    {
+        var save = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(directory, SaveController.SAVE_FILE_NAME)));
+        var byHash = save.SaveObjects!.ToDictionary(c => c.Hash, c => c.Json);
+        Assert.Equal(21, byHash.Count);
+        var k = SaveJson.FromJson<SimpleIntSave>(byHash[SaveNameHash.Hash("n0")]).Value;
+        for (var i = 1; i < 20; i++) Assert.Equal(k, SaveJson.FromJson<SimpleIntSave>(byHash[SaveNameHash.Hash("n" + i)]).Value);
+        var text = SaveJson.FromJson<SimpleStringSave>(byHash[SaveNameHash.Hash("text")]).Value;
+        Assert.Equal(string.Concat(Enumerable.Repeat(k.ToString(CultureInfo.InvariantCulture) + ";", 1 + (k % 500))), text);
+        return k;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Corvel;
+using Engine;
+using Engine.Physics;
+
+namespace Game.Tests.Startup;
+
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
+public sealed class PlayAllocationTests
+{
+    [Fact]
+    public void A_running_and_shooting_squad_allocates_nothing_per_frame_once_warm()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        GameController.StartLevel();
+        var squad = PlayerBehavior.Instance!;
+        for (var i = 0; i < 5; i++) squad.AddCharacter(LevelController.SkinsManager!.GetDefaultCharacter(CharacterType.Humanoid)!);
+        var wall = new SceneObject(game.World, "Wall") { Layer = ModelLayers.OBSTACLE };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 0.5f);
+        var target = wall.AddComponent<Wall>();
+        var handler = UIController.GetPage<UIGame>()!.InputHandler!;
+
+        void Play(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                handler.Drag(new Vector2(i % 40 < 20 ? 3f : -3f, 0f));
+                game.World.Frame(GameSceneFixture.FRAME);
+            }
+        }
+
+        Play(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(target.Hits > 20, $"only {target.Hits} hits");
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>A wall that keeps nine units ahead of the squad and takes every bullet.</summary>
+    private sealed class Wall : Component, ITargetable, IUpdatable
+    {
+        public int Hits;
+
+        public void GetHit(float damage, Vector3 hitPoint, float gunModifier) => Hits++;
+
+        public void Update() => Transform.Position = new Vector3(0f, 1f, PlayerBehavior.Instance!.Transform.Position.Z + 9f);
+    }
+}

@@ -1,0 +1,36 @@
+using Corvel;
+using Engine;
+
+// Saves in a tight loop until it is killed; the crash test checks the file after each kill.
+// Every capture holds one state k: all number records equal k and the text record is k repeated.
+// Each run continues from the state it loads, so a later file must never hold a smaller k.
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: SaveCrashWriter <data directory>");
+    return 2;
+}
+
+var world = new World(new WorldOptions { DataDirectory = args[0] });
+SaveController.Init(world, 0);
+const int Records = 20;
+var numbers = new SimpleIntSave[Records];
+for (var i = 0; i < Records; i++) numbers[i] = SaveController.GetSaveObject<SimpleIntSave>("n" + i)!;
+var text = SaveController.GetSaveObject<SimpleStringSave>("text")!;
+
+var k = numbers[0].Value;
+for (var iteration = 0; ; iteration++)
+{
+    k++;
+    for (var i = 0; i < Records; i++) numbers[i].Value = k;
+    text.Value = string.Concat(Enumerable.Repeat(k.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", 1 + (k % 500)));
+    SaveController.MarkAsSaveIsRequired();
+    // Mostly background writes, overlapping one another, with synchronous ones in between.
+    SaveController.Save(true, useThreads: iteration % 3 != 0);
+    if (iteration % 8 == 7) SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+    if (iteration == 0)
+    {
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+        Console.WriteLine("ready");
+        Console.Out.Flush();
+    }
+}
