@@ -66,8 +66,15 @@ public sealed class GameFlowTests
         Assert.Equal(1, changes);
         Assert.Equal(1, SavedLevelNumberOnDisk());
 
-        var button = UIController.GetPage<UIComplete>()!.noThanksButton!;
-        Assert.True(game.RunUntil(() => button.IsInteractable, 300));
+        var page = UIController.GetPage<UIComplete>()!;
+        var button = page.noThanksButton!;
+        var money = CurrencyController.Get(CurrencyType.Money);
+        button.Click(); // the reward is not paid yet: the press does nothing
+        Assert.True(UIController.IsPageDisplayed<UIComplete>());
+        Assert.False(button.Interactable);
+        Assert.True(game.RunUntil(() => page.RewardPaid, 300));
+        Assert.Equal(money + LevelController.LevelData!.rewardAmount, CurrencyController.Get(CurrencyType.Money));
+        Assert.Equal("+" + LevelController.LevelData.rewardAmount, page.rewardAmountText!.Value);
         button.Click();
         button.Click(); // a second press while the page closes starts nothing more
         game.Frames(30);
