@@ -11,6 +11,10 @@ BOOST_IDS = {"health": ("booster_health", "Health"), "damage": ("booster_damage"
 OBST = {"crate": "obstacle_crate", "barrel": "obstacle_barrel", "wall": "obstacle_wall", "block": "obstacle_block"}
 HEIGHT = {"crate": 1.4, "barrel": 1.4, "wall": 1.6, "block": 2.0}
 
+def num(v):
+    v = round(v, 2)
+    return int(v) if v == int(v) else v
+
 def gate(desc, x, z):
     kind = desc[0]
     rec = {"position": [x, 0, z]}
@@ -38,8 +42,9 @@ def booster(desc, x, z, y=0):
     return rec
 
 class L:
-    def __init__(self, n, note, length, camera="default_camera", mode="Classic", ctype="Humanoid", reward=40, override=""):
-        self.n, self.note, self.length = n, note, length
+    # hard scales the health of every obstacle and the health and damage of every enemy of the level.
+    def __init__(self, n, note, length, camera="default_camera", mode="Classic", ctype="Humanoid", reward=40, override="", hard=1.0):
+        self.n, self.note, self.length, self.hard = n, note, length, hard
         self.d = {"note": note, "movementMode": mode, "cameraDataId": camera, "rewardCurrency": "Money", "rewardAmount": reward,
                   "playerSpawnPositionZ": 2, "characterType": ctype, "overrideBonusStage": override,
                   "gatesData": [], "boostersData": [], "obstaclesData": [], "enemiesData": [],
@@ -50,7 +55,7 @@ class L:
     def one(self, z, x, desc):
         self.d["gatesData"].append(gate(desc, x, z)); return self
     def ob(self, z, x, kind, hp, drop=None, count=1):
-        rec = {"id": OBST[kind], "position": [x, 0, z], "health": hp, "boosterHeight": HEIGHT[kind]}
+        rec = {"id": OBST[kind], "position": [x, 0, z], "health": int(round(hp * self.hard)), "boosterHeight": HEIGHT[kind]}
         if drop is None:
             rec.update(dropType="None", dropItemsCount=0, dropItemValue=0)
         elif drop[0] == "heal":
@@ -61,7 +66,7 @@ class L:
     def bo(self, z, x, desc, on=None):
         self.d["boostersData"].append(booster(desc, x, z)); return self
     def en(self, z, x, hp, dmg, rate, gun="gun_rifle", kind="enemy_rifleman", money=3, count=2):
-        self.d["enemiesData"].append({"id": kind, "position": [x, 0, z], "health": hp, "damage": dmg, "fireRate": rate, "gunId": gun,
+        self.d["enemiesData"].append({"id": kind, "position": [x, 0, z], "health": num(hp * self.hard), "damage": num(dmg * self.hard), "fireRate": rate, "gunId": gun,
                                       "dropType": "Money", "dropCurrencyType": "Money", "dropItemsCount": count, "dropItemValue": money})
         return self
     def save(self):
@@ -148,7 +153,7 @@ class L:
  .save())
 
 # 5: gates that must be shot into shape; brute enemies.
-(L(5, "Shoot the red gates blue; the first brute.", 220, reward=60)
+(L(5, "Shoot the red gates blue; the first brute.", 220, reward=60, hard=1.15)
  .row(18, ("damage", "-", 1, 0.25), ("char", "soldier", 2))
  .ob(34, 0, "wall", 12, ("money", 6), 3).bo(34, 0, ("rate", "+", 0.5))
  .row(50, ("health", "-", 10, 2), ("range", "+", 4))
@@ -163,7 +168,7 @@ class L:
  .save())
 
 # 6: the gun squad: floating guns instead of soldiers.
-(L(6, "A squad of floating guns.", 220, camera="close_camera", ctype="Generic", reward=65)
+(L(6, "A squad of floating guns.", 220, camera="close_camera", ctype="Generic", reward=65, hard=1.7)
  .row(18, ("char", "gunner", 2), ("damage", "+", 0.5))
  .ob(32, -2, "crate", 8, ("money", 4), 2).ob(32, 2, "crate", 8, ("money", 4), 2)
  .row(48, ("weapon", "gun_minigun"), ("weapon", "gun_shotgun"))
@@ -179,7 +184,7 @@ class L:
  .save())
 
 # 7: longer, denser; a gate row beside a booster on a crate.
-(L(7, "Denser waves; boosters hidden on obstacles.", 240, reward=70)
+(L(7, "Denser waves; boosters hidden on obstacles.", 240, reward=70, hard=1.2)
  .row(18, ("char", "soldier", 3), ("weapon", "gun_rifle"))
  .ob(32, -2.5, "crate", 10, ("money", 4), 2).bo(32, -2.5, ("char", "soldier", 2)).ob(32, 2.5, "crate", 10, ("money", 4), 2).bo(32, 2.5, ("health", "+", 10))
  .en(48, -2.5, 12, 2, 0.9).en(48, 0, 12, 2, 0.9).en(48, 2.5, 12, 2, 0.9)
@@ -196,7 +201,7 @@ class L:
  .save())
 
 # 8: sideways again, with enemies spread across the lanes.
-(L(8, "Sideways: sweep the lanes clear.", 240, camera="sideways_camera", mode="Sideways", reward=75)
+(L(8, "Sideways: sweep the lanes clear.", 240, camera="sideways_camera", mode="Sideways", reward=75, hard=1.25)
  .row(18, ("char", "soldier", 3), ("damage", "+", 1))
  .en(34, -4, 10, 2, 0.9).en(34, 0, 10, 2, 0.9).en(34, 4, 10, 2, 0.9)
  .bo(48, -4, ("rate", "+", 0.5)).bo(48, 4, ("char", "soldier", 2))
@@ -213,7 +218,7 @@ class L:
  .save())
 
 # 9: heavy walls that demand damage.
-(L(9, "Fortified road: damage pays off.", 260, camera="wide_camera", reward=85)
+(L(9, "Fortified road: damage pays off.", 260, camera="wide_camera", reward=85, hard=1.35)
  .row(18, ("damage", "+", 1), ("char", "soldier", 2))
  .ob(34, -2, "wall", 20, ("money", 8), 3).ob(34, 2, "wall", 20, ("money", 8), 3)
  .row(50, ("weapon", "gun_sniper"), ("weapon", "gun_shotgun"))
@@ -231,7 +236,7 @@ class L:
  .save())
 
 # 10: the gun squad returns against a crowd.
-(L(10, "Floating guns against a crowd.", 260, camera="close_camera", ctype="Generic", reward=95)
+(L(10, "Floating guns against a crowd.", 260, camera="close_camera", ctype="Generic", reward=95, hard=1.6)
  .row(18, ("char", "gunner", 3), ("weapon", "gun_minigun"))
  .en(34, -2.5, 16, 2.5, 1).en(34, 0, 16, 2.5, 1).en(34, 2.5, 16, 2.5, 1)
  .row(50, ("damage", "x", 1.5), ("char", "gunner", 2))
@@ -249,7 +254,7 @@ class L:
  .save())
 
 # 11: sideways gauntlet.
-(L(11, "Sideways gauntlet.", 260, camera="sideways_camera", mode="Sideways", reward=110)
+(L(11, "Sideways gauntlet.", 260, camera="sideways_camera", mode="Sideways", reward=110, hard=1.5)
  .row(18, ("char", "soldier", 4), ("damage", "+", 1.5))
  .ob(32, -4, "wall", 22, ("money", 8), 3).ob(32, 0, "wall", 22, ("money", 8), 3).ob(32, 4, "wall", 22, ("money", 8), 3)
  .row(48, ("weapon", "gun_minigun"), ("weapon", "gun_sniper"))
@@ -267,7 +272,7 @@ class L:
  .save())
 
 # 12: the final assault, with its own bonus stage.
-(L(12, "Final assault; the vault waits behind the line.", 280, camera="wide_camera", reward=150, override="BonusStageVault")
+(L(12, "Final assault; the vault waits behind the line.", 280, camera="wide_camera", reward=150, override="BonusStageVault", hard=1.3)
  .row(18, ("char", "soldier", 4), ("weapon", "gun_minigun"))
  .en(34, -2.5, 24, 3, 1.2).en(34, 0, 24, 3, 1.2).en(34, 2.5, 24, 3, 1.2)
  .row(50, ("damage", "x", 1.5), ("rate", "x", 1.3))
