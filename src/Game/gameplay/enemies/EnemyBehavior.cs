@@ -226,7 +226,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     public static string DamageText(float damage)
     {
         var rounded = MathF.Round(damage * 10f, MidpointRounding.ToEven) / 10f;
-        return "-" + rounded.ToString("0.#", CultureInfo.InvariantCulture);
+        return NumberTextCache.Get("-", rounded, "0.#");
     }
 
     public void Die()

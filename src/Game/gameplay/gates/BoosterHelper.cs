@@ -32,7 +32,7 @@ public static class BoosterHelper
     {
         var rounded = RoundToOneDecimal(value);
         if (rounded == 0f) rounded = 0f; // no "-0"
-        return GetSymbol(operation) + rounded.ToString("0.#", CultureInfo.InvariantCulture);
+        return NumberTextCache.Get(GetSymbol(operation), rounded, "0.#");
     }
 
     public static bool IsPositive(OperationType operation) => operation is OperationType.Plus or OperationType.Multiply;

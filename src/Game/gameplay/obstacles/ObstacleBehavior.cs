@@ -251,7 +251,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     {
         if (healthText is null) return;
         var shown = Health <= 0f ? 0.0 : Math.Ceiling(Health);
-        healthText.Text = shown.ToString("0", CultureInfo.InvariantCulture);
+        healthText.Text = NumberTextCache.Get("", shown, "0");
     }
 
     public virtual void Clear() => Clear(stopDrops: true);

@@ -11,6 +11,7 @@ namespace Corvel;
 public sealed class GunBehavior : Component
 {
     public const string BULLET_POOL_PREFIX = "PlayerBullet_";
+    public const int PREWARMED_BULLETS = 256;
 
     public Transform? shootPointTransform;
     public Template? bulletTemplate;
@@ -39,6 +40,8 @@ public sealed class GunBehavior : Component
             return;
         }
         bulletPool = new PoolGeneric<BulletBehavior>(World, bulletTemplate, name);
+        // Made up front, while the level is built, so a growing squad's fire does not instantiate bullets mid-fight.
+        bulletPool.CreatePoolObjects(PREWARMED_BULLETS);
     }
 
     public void SetData(GunData data) => GunData = data;
