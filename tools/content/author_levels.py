@@ -168,7 +168,7 @@ class L:
  .save())
 
 # 6: the gun squad: floating guns instead of soldiers.
-(L(6, "A squad of floating guns.", 220, camera="close_camera", ctype="Generic", reward=65, hard=1.7)
+(L(6, "A squad of floating guns.", 220, camera="close_camera", ctype="Generic", reward=65, hard=1.6)
  .row(18, ("char", "gunner", 2), ("damage", "+", 0.5))
  .ob(32, -2, "crate", 8, ("money", 4), 2).ob(32, 2, "crate", 8, ("money", 4), 2)
  .row(48, ("weapon", "gun_minigun"), ("weapon", "gun_shotgun"))
@@ -184,7 +184,7 @@ class L:
  .save())
 
 # 7: longer, denser; a gate row beside a booster on a crate.
-(L(7, "Denser waves; boosters hidden on obstacles.", 240, reward=70, hard=1.2)
+(L(7, "Denser waves; boosters hidden on obstacles.", 240, reward=70, hard=1.3)
  .row(18, ("char", "soldier", 3), ("weapon", "gun_rifle"))
  .ob(32, -2.5, "crate", 10, ("money", 4), 2).bo(32, -2.5, ("char", "soldier", 2)).ob(32, 2.5, "crate", 10, ("money", 4), 2).bo(32, 2.5, ("health", "+", 10))
  .en(48, -2.5, 12, 2, 0.9).en(48, 0, 12, 2, 0.9).en(48, 2.5, 12, 2, 0.9)
