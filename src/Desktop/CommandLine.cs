@@ -23,6 +23,8 @@ internal sealed class CommandLine
           --autoplay[=POLICY]      Let the bot play levels (POLICY: good or careless; default good).
           --levels A-B             With --autoplay: play these levels (1-based) in order.
           --runs K                 With --autoplay and --levels: play each level K times with different seeds.
+          --upgrades-from FILE     With --autoplay and --levels: start each level with the money and upgrades that
+                                   an earlier run's report (its balance rows) gives for it.
           --measure-level N        With --autoplay: time and count allocations only in the frames of level N (1-based).
           --fullscreen             Start in borderless full screen (F11 toggles).
         """;
@@ -54,6 +56,8 @@ internal sealed class CommandLine
     public int Runs { get; private set; } = 1;
 
     public int MeasureLevel { get; private set; }
+
+    public string? UpgradesFrom { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -120,6 +124,10 @@ internal sealed class CommandLine
                         break;
                     case "--levels":
                         (options.FirstLevel, options.LastLevel) = ParseRange(Value());
+                        break;
+                    case "--upgrades-from":
+                        options.UpgradesFrom = Path.GetFullPath(Value());
+                        if (!File.Exists(options.UpgradesFrom)) throw new FormatException($"--upgrades-from: there is no file '{options.UpgradesFrom}'.");
                         break;
                     case "--measure-level":
                         options.MeasureLevel = (int)ParseLong(arg, Value(), min: 1, max: 100_000);

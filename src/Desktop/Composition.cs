@@ -12,15 +12,24 @@ internal static class Composition
     {
         Corvel.Scenes.Register(world);
         world.Scenes.LoadImmediately(0);
-        bot = options.Autoplay is null
-            ? null
-            : AutoplayBot.Enable(world, AutoplaySettings.FromCommandLine(
-                options.Autoplay,
-                options.FirstLevel > 0 ? options.FirstLevel : null,
-                options.LastLevel > 0 ? options.LastLevel : null,
-                options.Runs,
-                options.Seed,
-                options.MeasureLevel > 0 ? options.MeasureLevel : null));
+        if (options.Autoplay is null)
+        {
+            bot = null;
+            return;
+        }
+        var settings = AutoplaySettings.FromCommandLine(
+            options.Autoplay,
+            options.FirstLevel > 0 ? options.FirstLevel : null,
+            options.LastLevel > 0 ? options.LastLevel : null,
+            options.Runs,
+            options.Seed,
+            options.MeasureLevel > 0 ? options.MeasureLevel : null);
+        if (options.UpgradesFrom is { } path)
+        {
+            settings.UpgradePlan = UpgradePlan.FromReport(File.ReadAllText(path), out var error)
+                ?? throw new InvalidOperationException($"--upgrades-from {path}: {error}.");
+        }
+        bot = AutoplayBot.Enable(world, settings);
     }
 
     /// <summary>Whether the frame just run was steady play (a level under way with warm pools); null without the bot.</summary>

@@ -175,7 +175,7 @@ class L:
  .en(64, -2.5, 10, 1.5, 0.8).en(64, 2.5, 10, 1.5, 0.8)
  .row(80, ("char", "gunner", 3), ("rate", "+", 1))
  .ob(96, 0, "block", 20, ("money", 10), 4).bo(96, 0, ("damage", "+", 1))
- .row(114, ("health", "+", 15), ("range", "+", 6))
+ .row(114, ("health", "+", 15), ("rate", "/", 2))
  .en(130, 0, 20, 2, 0.8, kind="enemy_brute", money=10, count=3)
  .row(148, ("money", "+", 70), ("char", "gunner", 2))
  .ob(166, -2.5, "wall", 16, ("money", 6), 3).ob(166, 2.5, "wall", 16, ("heal", 6), 1)
@@ -218,7 +218,7 @@ class L:
  .save())
 
 # 9: heavy walls that demand damage.
-(L(9, "Fortified road: damage pays off.", 260, camera="wide_camera", reward=85, hard=1.35)
+(L(9, "Fortified road: damage pays off.", 260, camera="wide_camera", reward=85, hard=1.45)
  .row(18, ("damage", "+", 1), ("char", "soldier", 2))
  .ob(34, -2, "wall", 20, ("money", 8), 3).ob(34, 2, "wall", 20, ("money", 8), 3)
  .row(50, ("weapon", "gun_sniper"), ("weapon", "gun_shotgun"))
@@ -236,12 +236,12 @@ class L:
  .save())
 
 # 10: the gun squad returns against a crowd.
-(L(10, "Floating guns against a crowd.", 260, camera="close_camera", ctype="Generic", reward=95, hard=1.6)
+(L(10, "Floating guns against a crowd.", 260, camera="close_camera", ctype="Generic", reward=95, hard=1.7)
  .row(18, ("char", "gunner", 3), ("weapon", "gun_minigun"))
  .en(34, -2.5, 16, 2.5, 1).en(34, 0, 16, 2.5, 1).en(34, 2.5, 16, 2.5, 1)
  .row(50, ("damage", "x", 1.5), ("char", "gunner", 2))
  .ob(66, -2, "block", 30, ("money", 12), 4).bo(66, -2, ("rate", "+", 1)).ob(66, 2, "block", 30, ("money", 12), 4)
- .row(84, ("health", "+", 20), ("range", "-", 5, 1))
+ .row(84, ("char", "gunner", 3), ("damage", "/", 2))
  .en(100, 0, 45, 3, 1, kind="enemy_brute", money=16, count=4)
  .row(118, ("weapon", "gun_shotgun"), ("damage", "+", 1.5))
  .en(134, -2.5, 20, 3, 1).en(134, 2.5, 20, 3, 1)

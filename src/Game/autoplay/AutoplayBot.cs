@@ -243,6 +243,11 @@ public sealed class AutoplayBot : Component, IUpdatable
                 CloseProgressLevel();
             }
             progressLevel = index;
+            if (Settings.UpgradePlan is { } plan && plan.TryGet(index + 1, out var money, out var stages))
+            {
+                progressMoney = money;
+                progressStages = stages;
+            }
         }
         CurrencyController.Set(CurrencyType.Money, progressMoney);
         UpgradeShopper.SetStages(progressStages);

@@ -29,6 +29,9 @@ public sealed class AutoplaySettings
     /// </summary>
     public bool BuyUpgrades { get; set; } = true;
 
+    /// <summary>When set, every level of a range starts from the money and upgrade stages this plan gives for it.</summary>
+    public UpgradePlan? UpgradePlan { get; set; }
+
     /// <summary>When set, only the frames of this level (the number the player sees) count as steady play.</summary>
     public int? MeasureLevel { get; set; }
 
