@@ -1,4 +1,5 @@
 using Corvel;
+using Corvel.Upgrades;
 using Game.Tests.Startup;
 
 namespace Game.Tests.Autoplay;
@@ -86,6 +87,57 @@ public sealed class AutoplayBotTests
         Assert.Equal(LevelController.Database!.levels[1].rewardAmount, levels[1].MoneyEarned);
         Assert.Equal(2, bot.Report.Won);
         Assert.Equal(2, bot.Report.Failed);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void Between_the_levels_of_a_range_the_bot_spends_the_median_earnings_and_every_run_of_a_level_starts_alike()
+    {
+        using var game = new GameSceneFixture();
+        var bot = AutoplayBot.Enable(game.World, WithDelay(AutoplaySettings.FromCommandLine("good", 1, 2, 2, 5)));
+        for (var run = 0; run < 4; run++)
+        {
+            Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 120));
+            game.Frames(10);
+            LevelController.ReachedSecondStage();
+            var squad = PlayerBehavior.Instance!;
+            while (squad.Characters.Count > 0) squad.Characters[^1].Die();
+            Assert.True(game.RunUntil(() => UIController.IsPageDisplayed<UIMainMenu>() && !GameController.IsGameplayActive, 400));
+        }
+        Assert.True(game.RunUntil(() => bot.Report.Finished, 120));
+
+        var runs = bot.Report.Levels;
+        Assert.Equal(4, runs.Count);
+        Assert.All(runs, r => Assert.Equal(LevelRunResult.WON, r.Outcome));
+        Assert.Equal(runs[0].MoneyAtStart, runs[1].MoneyAtStart);
+        Assert.Equal(runs[0].Upgrades, runs[1].Upgrades);
+        Assert.Equal(runs[2].MoneyAtStart, runs[3].MoneyAtStart);
+        Assert.Equal(runs[2].Upgrades, runs[3].Upgrades);
+
+        // What level 2 started with is what level 1 left, less the stages bought with it.
+        var upgrades = UpgradesController.ActiveUpgrades;
+        Assert.True(UpgradePlan.TryParseStages(runs[0].Upgrades, out var before));
+        Assert.True(UpgradePlan.TryParseStages(runs[2].Upgrades, out var after));
+        var spent = 0;
+        var bought = 0;
+        foreach (var u in upgrades)
+        {
+            var name = u.UpgradeType.ToString();
+            for (var stage = before[name] + 1; stage <= after[name]; stage++)
+            {
+                spent += u.GetUpgradeCost(stage);
+                bought++;
+            }
+        }
+        var earned = (runs[0].MoneyEarned + runs[1].MoneyEarned) / 2.0;
+        Assert.Equal(runs[0].MoneyAtStart + earned - spent, runs[2].MoneyAtStart, 0);
+        Assert.True(bought > 0);
+        Assert.All(upgrades, u => Assert.True(u.IsMaxedOut || u.GetUpgradeCost(after[u.UpgradeType.ToString()] + 1) > runs[2].MoneyAtStart));
+
+        var rows = bot.Report.Balance;
+        Assert.Equal(new[] { 1, 2 }, rows.Select(r => r.LevelNumber));
+        Assert.Equal(bought, rows[0].UpgradesAffordable);
+        Assert.Equal(1, rows[1].WinRate);
         Assert.Empty(game.Errors());
     }
 
