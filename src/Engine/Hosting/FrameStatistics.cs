@@ -98,7 +98,9 @@ public sealed class FrameStatistics(int window = 300)
         for (var i = 0; i < histogram.Length; i++)
         {
             seen += histogram[i];
-            if (seen >= rank) return Math.Min((i + 0.5) * BucketMicroseconds, SteadyMaxMicroseconds);
+            if (seen < rank) continue;
+            // The last bucket holds every frame past the histogram; the longest of them stands for it.
+            return i == histogram.Length - 1 ? SteadyMaxMicroseconds : Math.Min((i + 0.5) * BucketMicroseconds, SteadyMaxMicroseconds);
         }
         return SteadyMaxMicroseconds;
     }
