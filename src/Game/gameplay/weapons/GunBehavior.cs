@@ -11,7 +11,7 @@ namespace Corvel;
 public sealed class GunBehavior : Component
 {
     public const string BULLET_POOL_PREFIX = "PlayerBullet_";
-    public const int PREWARMED_BULLETS = 256;
+    public const int PREWARMED_BULLETS = 384;
 
     public Transform? shootPointTransform;
     public Template? bulletTemplate;
