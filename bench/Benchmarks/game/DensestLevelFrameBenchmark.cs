@@ -15,6 +15,7 @@ public class DensestLevelFrameBenchmark
     public const int WARM_FRAMES = 300;
     public const int UPGRADE_STAGE = 5;
 
+    private readonly FrameLog frames = new();
     private World world = null!;
     private AutoplayBot bot = null!;
     private int runsSeen;
@@ -49,6 +50,14 @@ public class DensestLevelFrameBenchmark
     [InvocationCount(1)]
     public void Frame()
     {
-        for (var i = 0; i < FRAMES_PER_ITERATION; i++) world.Frame(GameBench.FRAME);
+        for (var i = 0; i < FRAMES_PER_ITERATION; i++)
+        {
+            frames.Begin();
+            world.Frame(GameBench.FRAME);
+            frames.End();
+        }
     }
+
+    [GlobalCleanup]
+    public void PrintFrames() => frames.Print("densest level");
 }

@@ -17,6 +17,7 @@ public class StressFrameBenchmark
     public const int BULLETS = 1000;
     public const int FRAMES_PER_ITERATION = 500;
 
+    private readonly FrameLog frames = new();
     private World world = null!;
     private PoolGeneric<BulletBehavior>? bullets;
 
@@ -97,8 +98,16 @@ public class StressFrameBenchmark
     [InvocationCount(1)]
     public void Frame()
     {
-        for (var i = 0; i < FRAMES_PER_ITERATION; i++) world.Frame(GameBench.FRAME);
+        for (var i = 0; i < FRAMES_PER_ITERATION; i++)
+        {
+            frames.Begin();
+            world.Frame(GameBench.FRAME);
+            frames.End();
+        }
     }
+
+    [GlobalCleanup]
+    public void PrintFrames() => frames.Print("stress scene");
 
     /// <summary>Live bullets right now (for the report next to the figures).</summary>
     public int LiveBullets()
