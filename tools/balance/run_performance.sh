@@ -27,4 +27,3 @@ if [ "${SKIP_BENCH:-0}" != "1" ]; then
     grep '^|' "$f"
   done
 fi
-fi
