@@ -33,6 +33,34 @@ public sealed class HeadlessStartupTests
         Assert.True(first.GetProperty("squadSize").GetInt32() >= 0);
     }
 
+    [Fact]
+    public void A_balance_run_adds_up_each_level_and_times_its_steady_frames()
+    {
+        var result = GameProcess.Run(["--headless", "--autoplay=good", "--levels", "1-1", "--runs", "2", "--seed", "7"]);
+
+        Assert.True(result.ExitCode == 0, result.StdErr);
+        var report = result.Report!.RootElement;
+        var levels = report.GetProperty("game").GetProperty("levels");
+        Assert.Equal(2, levels.GetArrayLength());
+        Assert.Equal(new[] { 7, 8 }, levels.EnumerateArray().Select(l => l.GetProperty("seed").GetInt32()));
+        var row = Assert.Single(report.GetProperty("game").GetProperty("balance").EnumerateArray());
+        Assert.Equal(1, row.GetProperty("levelNumber").GetInt32());
+        Assert.Equal(2, row.GetProperty("runs").GetInt32());
+        Assert.InRange(row.GetProperty("medianSeconds").GetDouble(), 10, 120);
+        Assert.InRange(row.GetProperty("winRate").GetDouble(), 0, 1);
+        var timing = report.GetProperty("frameTiming");
+        Assert.True(timing.GetProperty("steadyFrames").GetInt64() > 0); // the second run's frames
+        Assert.True(timing.GetProperty("p99Ms").GetDouble() >= timing.GetProperty("medianMs").GetDouble());
+    }
+
+    [Fact]
+    public void A_missing_upgrade_plan_is_refused_with_a_message()
+    {
+        var result = GameProcess.Run(["--headless", "--autoplay=careless", "--levels", "1-2", "--upgrades-from", "/nonexistent/good.json"]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--upgrades-from", result.StdErr);
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]
