@@ -51,8 +51,11 @@ public sealed class AndroidHapticWrapper : BaseHapticWrapper
 
     public override void Play(float duration, float intensity)
     {
-        var service = vibrationService;
-        if (service is null) return;
+        // The device call sits in its own method, so a skipped play makes no closure.
+        if (vibrationService is { } service) PlayOneShot(service, duration, intensity);
+    }
+
+    private void PlayOneShot(IInteropObject service, float duration, float intensity) =>
         Try(() =>
         {
             var milliseconds = (long)(duration * 1000f);
@@ -66,7 +69,6 @@ public sealed class AndroidHapticWrapper : BaseHapticWrapper
                 service.Call("vibrate", milliseconds);
             }
         }, "Failed to play haptic!");
-    }
 
     public override void RegisterPattern(HapticPattern pattern)
     {
@@ -78,9 +80,11 @@ public sealed class AndroidHapticWrapper : BaseHapticWrapper
 
     public override void Play(string patternID)
     {
-        var service = vibrationService;
-        if (service is null || patternID is null) return;
-        if (!registeredPatterns.TryGetValue(SaveNameHash.Hash(patternID), out var converted)) return;
+        if (vibrationService is not { } service || patternID is null) return;
+        if (registeredPatterns.TryGetValue(SaveNameHash.Hash(patternID), out var converted)) PlayPattern(service, patternID, converted);
+    }
+
+    private void PlayPattern(IInteropObject service, string patternID, AndroidHapticPattern converted) =>
         Try(() =>
         {
             if (sdkVersion > 25)
@@ -93,7 +97,6 @@ public sealed class AndroidHapticWrapper : BaseHapticWrapper
                 service.Call("vibrate", LegacyTimings(converted), -1);
             }
         }, "Failed to play pattern with ID: " + patternID + "!");
-    }
 
     /// <summary>The converted form of a registered pattern, or none.</summary>
     public AndroidHapticPattern? GetRegisteredPattern(string patternID) =>

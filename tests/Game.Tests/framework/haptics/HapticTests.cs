@@ -115,6 +115,27 @@ public sealed class HapticTests : IDisposable
     }
 
     [Fact]
+    public void Pulses_on_the_desktop_and_the_shake_they_give_allocate_nothing_once_warm()
+    {
+        new SceneObject(t.World, "Camera").AddComponent<Camera>();
+        Haptic.Init(t.World, new AndroidHapticWrapper(t.World.Interop, t.World.Log));
+        for (var i = 0; i < 60; i++)
+        {
+            Haptic.Play(Haptic.HAPTIC_LIGHT);
+            t.Frames(1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            if (i % 5 == 0) Haptic.Play(Haptic.HAPTIC_MEDIUM);
+            if (i % 7 == 0) Haptic.Play("light");
+            t.Frames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Without_a_wrapper_the_platform_is_reported_unsupported()
     {
         Haptic.Init(t.World, null);
