@@ -19,6 +19,7 @@ public sealed class SegmentText : Component
     private const float GAP = 0.26f;
     private const float DOT_ADVANCE = 0.36f;
     private const float SPACE_ADVANCE = 0.45f;
+    private const float NARROW_WIDTH = 0.3f;
 
     private readonly List<SceneObject> cells = new();
     private readonly List<SceneObject?[]> parts = new();
@@ -31,6 +32,9 @@ public sealed class SegmentText : Component
 
     /// <summary>Thickness of the bars along Z.</summary>
     public float depth = 0.05f;
+
+    /// <summary>Widest the text may be, in local units; a longer text is shrunk to fit. 0 for no limit.</summary>
+    public float maxWidth;
 
     public string Text
     {
@@ -80,7 +84,7 @@ public sealed class SegmentText : Component
     public static int MaskOf(char c) => char.ToUpperInvariant(c) switch
     {
         '0' => Bits("abcdef"),
-        '1' => Bits("bc"),
+        '1' => Bits("il"),
         '2' => Bits("abdeGH"),
         '3' => Bits("abcdH"),
         '4' => Bits("bcfGH"),
@@ -143,7 +147,16 @@ public sealed class SegmentText : Component
     {
         '.' => DOT_ADVANCE,
         ' ' => SPACE_ADVANCE,
+        '1' => NARROW_WIDTH + GAP,
         _ => CELL_WIDTH + GAP,
+    };
+
+    private static float CellWidth(char c) => c switch
+    {
+        '.' => DOT_ADVANCE,
+        ' ' => SPACE_ADVANCE,
+        '1' => NARROW_WIDTH,
+        _ => CELL_WIDTH,
     };
 
     private void Layout()
@@ -158,7 +171,7 @@ public sealed class SegmentText : Component
         {
             var c = text[i];
             var advance = Advance(c);
-            var width = c is '.' or ' ' ? advance : CELL_WIDTH;
+            var width = CellWidth(c);
             var cell = Cell(i);
             cell.SetActive(true);
             cell.Transform.LocalPosition = new Vector3((x + width * 0.5f) * height, 0f, 0f);
@@ -166,7 +179,12 @@ public sealed class SegmentText : Component
             x += advance;
         }
         for (var i = text.Length; i < cells.Count; i++) cells[i].SetActive(false);
+        var fit = maxWidth > 0f && Width > maxWidth ? maxWidth / Width : 1f;
+        Transform.LocalScale = new Vector3(fit, fit, 1f);
     }
+
+    /// <summary>The scale the text was shrunk by to fit <see cref="maxWidth"/> (1 when it fits).</summary>
+    public float Fit => Transform.LocalScale.X;
 
     private SceneObject Cell(int index)
     {

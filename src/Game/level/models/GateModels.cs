@@ -55,6 +55,7 @@ public static class GateModels
         var obj = Anchor(parent, name, localPosition);
         var text = obj.AddComponent<SegmentText>();
         text.height = height;
+        text.maxWidth = WIDTH - 0.5f;
         text.Color = TextColor;
         return text;
     }
@@ -120,7 +121,8 @@ public static class GateModels
         var gate = root.AddComponent<SpecificGateBehavior>();
         gate.gateVisuals = visuals.Transform;
         gate.bouncableVisuals = bounce.Transform;
-        gate.iconImage = visuals.Transform.Find("Icon");
+        // A character stands on the top bar; a gun hangs large in the middle of the panel.
+        gate.iconImage = name == WEAPON ? Anchor(bounce, "GunIcon", new Vector3(-0.45f, 0.15f, -0.3f)).Transform : visuals.Transform.Find("Icon");
         gate.amountText = Text(bounce, "Amount", new Vector3(0f, HEIGHT * 0.08f, -0.12f), VALUE_HEIGHT);
         gate.displayNameText = Text(bounce, "Name", new Vector3(0f, -HEIGHT * 0.3f, -0.12f), NAME_HEIGHT);
         gate.gatePickUpParticle = PickUpParticle(root, color.WithAlpha(1f));
