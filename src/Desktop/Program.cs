@@ -40,7 +40,7 @@ internal static class Program
         {
             Composition.Compose(world, options);
             stats = options.Headless
-                ? HeadlessHost.Run(world, options.Frames)
+                ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished)
                 : WindowRunner.Run(world, options);
         }
         catch (Exception e)

@@ -21,6 +21,7 @@ internal static class WindowRunner
             ScreenshotFrames = single ? [] : frames,
             MaxFrames = options.Frames > int.MaxValue ? int.MaxValue : (int)options.Frames,
             StartFullscreen = options.Fullscreen,
+            ShouldQuit = () => Composition.RunFinished,
         };
         try
         {

@@ -16,6 +16,23 @@ public sealed class HeadlessStartupTests
         Assert.True(report.GetProperty("allocations").GetProperty("windowFrames").GetInt32() > 0);
     }
 
+    [Fact]
+    public void The_bot_plays_a_level_and_the_report_lists_it()
+    {
+        var result = GameProcess.Run(["--headless", "--autoplay", "--frames", "3000"]);
+
+        Assert.True(result.ExitCode == 0, result.StdErr);
+        var report = result.Report!.RootElement;
+        Assert.Empty(GameProcess.Strings(report.GetProperty("errors")));
+        var levels = report.GetProperty("game").GetProperty("levels");
+        Assert.True(levels.GetArrayLength() >= 1);
+        var first = levels[0];
+        Assert.Equal(0, first.GetProperty("levelIndex").GetInt32());
+        Assert.Contains(first.GetProperty("outcome").GetString(), new[] { "won", "failed", "running" });
+        Assert.True(first.GetProperty("frames").GetInt32() > 0);
+        Assert.True(first.GetProperty("squadSize").GetInt32() >= 0);
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]

@@ -11,30 +11,30 @@ BOOST_IDS = {"health": ("booster_health", "Health"), "damage": ("booster_damage"
 OBST = {"crate": "obstacle_crate", "barrel": "obstacle_barrel", "wall": "obstacle_wall", "block": "obstacle_block"}
 HEIGHT = {"crate": 1.4, "barrel": 1.4, "wall": 1.6, "block": 2.0}
 
-def gate(spec, x, z):
-    kind = spec[0]
+def gate(desc, x, z):
+    kind = desc[0]
     rec = {"position": [x, 0, z]}
     if kind == "char":
-        rec.update(id="gate_character", gateType="GiveCharacter", explicitId=spec[1], charactersAmount=spec[2])
+        rec.update(id="gate_character", gateType="GiveCharacter", explicitId=desc[1], charactersAmount=desc[2])
     elif kind == "weapon":
-        rec.update(id="gate_weapon", gateType="GiveWeapon", explicitId=spec[1])
+        rec.update(id="gate_weapon", gateType="GiveWeapon", explicitId=desc[1])
     else:
         gid, gtype = GATE_IDS[kind]
-        rec.update(id=gid, gateType=gtype, operationType=OPS[spec[1]], numericalValue=spec[2])
-        if len(spec) > 3:
-            rec.update(updateOnHit=True, step=spec[3])
+        rec.update(id=gid, gateType=gtype, operationType=OPS[desc[1]], numericalValue=desc[2])
+        if len(desc) > 3:
+            rec.update(updateOnHit=True, step=desc[3])
     return rec
 
-def booster(spec, x, z, y=0):
-    kind = spec[0]
+def booster(desc, x, z, y=0):
+    kind = desc[0]
     rec = {"position": [x, y, z]}
     if kind == "char":
-        rec.update(id="booster_character", boosterType="GiveCharacter", explicitId=spec[1], charactersAmount=spec[2])
+        rec.update(id="booster_character", boosterType="GiveCharacter", explicitId=desc[1], charactersAmount=desc[2])
     elif kind == "weapon":
-        rec.update(id="booster_weapon", boosterType="GiveWeapon", explicitId=spec[1])
+        rec.update(id="booster_weapon", boosterType="GiveWeapon", explicitId=desc[1])
     else:
         bid, btype = BOOST_IDS[kind]
-        rec.update(id=bid, boosterType=btype, operationType=OPS[spec[1]], numericalValue=spec[2])
+        rec.update(id=bid, boosterType=btype, operationType=OPS[desc[1]], numericalValue=desc[2])
     return rec
 
 class L:
@@ -47,8 +47,8 @@ class L:
     def row(self, z, left, right):
         self.d["gatesData"] += [gate(left, -2.0, z), gate(right, 2.0, z)]
         return self
-    def one(self, z, x, spec):
-        self.d["gatesData"].append(gate(spec, x, z)); return self
+    def one(self, z, x, desc):
+        self.d["gatesData"].append(gate(desc, x, z)); return self
     def ob(self, z, x, kind, hp, drop=None, count=1):
         rec = {"id": OBST[kind], "position": [x, 0, z], "health": hp, "boosterHeight": HEIGHT[kind]}
         if drop is None:
@@ -58,8 +58,8 @@ class L:
         else:
             rec.update(dropType="Money", dropCurrencyType="Money", dropItemsCount=count, dropItemValue=drop[1])
         self.d["obstaclesData"].append(rec); return self
-    def bo(self, z, x, spec, on=None):
-        self.d["boostersData"].append(booster(spec, x, z)); return self
+    def bo(self, z, x, desc, on=None):
+        self.d["boostersData"].append(booster(desc, x, z)); return self
     def en(self, z, x, hp, dmg, rate, gun="gun_rifle", kind="enemy_rifleman", money=3, count=2):
         self.d["enemiesData"].append({"id": kind, "position": [x, 0, z], "health": hp, "damage": dmg, "fireRate": rate, "gunId": gun,
                                       "dropType": "Money", "dropCurrencyType": "Money", "dropItemsCount": count, "dropItemValue": money})
