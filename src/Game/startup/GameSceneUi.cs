@@ -146,6 +146,7 @@ public static class GameSceneUi
         bg.Color = Navy;
         var button = pause.AddComponent<Button>();
         button.TargetGraphic = bg;
+        pause.AddComponent<UIButtonFeedback>();
         Icon(world, pause, "Icon", "pause", Vector2.Zero, 64f, Color.White);
         game.pauseButton = button;
     }
@@ -274,6 +275,7 @@ public static class GameSceneUi
         var button = buttonObject.AddComponent<Button>();
         button.TargetGraphic = buttonImage;
         button.DisabledColor = Color.White;
+        buttonObject.AddComponent<UIButtonFeedback>();
         item.buttonImage = buttonImage;
         item.upgradeButton = button;
         item.currencyIcon = Icon(world, buttonObject, "Currency Icon", "coin", new Vector2(-80f, 0f), 64f, Color.White);
@@ -383,6 +385,7 @@ public static class GameSceneUi
             image.Color = ButtonGreen;
             var button = add.AddComponent<Button>();
             button.TargetGraphic = image;
+            add.AddComponent<UIButtonFeedback>();
             Icon(world, add, "Plus", "plus", Vector2.Zero, 48f, Color.White);
             panel.addButton = button;
         }
@@ -398,6 +401,7 @@ public static class GameSceneUi
         image.Rounded = 40f;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        o.AddComponent<UIButtonFeedback>();
         Icon(world, o, "Icon", sprite, new Vector2(0f, 18f), 90f, Color.White);
         Label(world, o, "Caption", caption, 34f, new Vector2(0f, -55f), new Vector2(160f, 50f), Color.White, 0f);
         return new UIMainMenuButton(o.GetComponent<RectTransform>(), button);
@@ -411,6 +415,7 @@ public static class GameSceneUi
         image.Rounded = 60f;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        o.AddComponent<UIButtonFeedback>();
         var label = Label(world, o, "Text", text, 78f, Vector2.Zero, new Vector2(560f, 150f), Color.White, 4f);
         label.Bold = true;
         return (button, label);
@@ -424,6 +429,7 @@ public static class GameSceneUi
         image.Color = NavyLight;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
+        o.AddComponent<UIButtonFeedback>();
         var icon = Icon(world, o, "Icon", sprite, Vector2.Zero, 90f, Color.White);
         return (button, icon);
     }

@@ -66,8 +66,15 @@ public sealed class GameFlowTests
         Assert.Equal(1, changes);
         Assert.Equal(1, SavedLevelNumberOnDisk());
 
-        var button = UIController.GetPage<UIComplete>()!.noThanksButton!;
-        Assert.True(game.RunUntil(() => button.IsInteractable, 300));
+        var page = UIController.GetPage<UIComplete>()!;
+        var button = page.noThanksButton!;
+        var money = CurrencyController.Get(CurrencyType.Money);
+        button.Click(); // the reward is not paid yet: the press does nothing
+        Assert.True(UIController.IsPageDisplayed<UIComplete>());
+        Assert.False(button.Interactable);
+        Assert.True(game.RunUntil(() => page.RewardPaid, 300));
+        Assert.Equal(money + LevelController.LevelData!.rewardAmount, CurrencyController.Get(CurrencyType.Money));
+        Assert.Equal("+" + LevelController.LevelData.rewardAmount, page.rewardAmountText!.Value);
         button.Click();
         button.Click(); // a second press while the page closes starts nothing more
         game.Frames(30);
@@ -89,11 +96,11 @@ public sealed class GameFlowTests
         Assert.True(GameController.IsGameplayActive);
         game.Frames(2);
         KillSquad();
-        var button = UIController.GetPage<UIGameOver>()!.noThanksButton!;
-        Assert.True(game.RunUntil(() => button.IsInteractable, 120));
+        var noThanks = UIController.GetPage<UIGameOver>()!.noThanksButton!;
+        Assert.True(game.RunUntil(() => noThanks.IsInteractable, 60));
         game.World.Input.SetKey(Engine.Input.Key.Space, true);
-        Assert.True(game.RunUntil(() => UIController.IsPageDisplayed<UIMainMenu>(), 120));
-        game.Frames(2);
+        game.Frames(30);
+        Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
         Assert.False(GameController.IsGameplayActive); // the held key does not start the next level by itself
     }
 

@@ -1,53 +1,47 @@
 namespace Corvel;
 
 /// <summary>
-/// The way the interface plays its short sounds (clicks, coin flights). The game's sound service plugs itself in
-/// as <see cref="Player"/>; with none plugged in the interface stays silent.
+/// How the interface plays its short sounds (clicks, coin flights) and switches sound and music: through the
+/// game's sound service. A test may set <see cref="Player"/> to hear the clip names instead.
 /// </summary>
 public static class UISound
 {
-    /// <summary>The clip of every button press.</summary>
-    public const string BUTTON_SOUND = "button";
+    /// <summary>The name the button sound is reported under to <see cref="Player"/>.</summary>
+    public const string BUTTON_SOUND = "buttonSound";
 
-    /// <summary>Plays a clip by name with a volume and a pitch.</summary>
+    /// <summary>When set, receives every sound (clip name, volume, pitch) in place of the sound service.</summary>
     public static Action<string, float, float>? Player { get; set; }
 
+    public static bool SoundEnabled => AudioController.IsAudioTypeActive(AudioType.Sound);
+
+    public static bool MusicEnabled => AudioController.IsAudioTypeActive(AudioType.Music);
+
+    /// <summary>Plays a clip of the sound set by name.</summary>
     public static void Play(string? clip, float volume = 1f, float pitch = 1f)
     {
-        if (string.IsNullOrEmpty(clip) || !SoundEnabled) return;
-        Player?.Invoke(clip, volume, pitch);
+        if (string.IsNullOrEmpty(clip)) return;
+        if (Player is { } player)
+        {
+            player(clip, volume, pitch);
+            return;
+        }
+        AudioController.PlaySound(AudioController.AudioClips?.GetClip(clip), volume, pitch);
     }
 
-    public static void PlayButton() => Play(BUTTON_SOUND);
-
-    /// <summary>The sound switch of the pause overlay; the sound service follows <see cref="SwitchesChanged"/>.</summary>
-    public static bool SoundEnabled { get; private set; } = true;
-
-    /// <summary>The music switch of the pause overlay.</summary>
-    public static bool MusicEnabled { get; private set; } = true;
-
-    /// <summary>Raised after a switch changed.</summary>
-    public static event Action? SwitchesChanged;
-
-    public static void SetSoundEnabled(bool value)
+    /// <summary>The button sound at full volume and normal pitch.</summary>
+    public static void PlayButton()
     {
-        if (SoundEnabled == value) return;
-        SoundEnabled = value;
-        SwitchesChanged?.Invoke();
+        if (Player is { } player)
+        {
+            player(BUTTON_SOUND, 1f, 1f);
+            return;
+        }
+        AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
     }
 
-    public static void SetMusicEnabled(bool value)
-    {
-        if (MusicEnabled == value) return;
-        MusicEnabled = value;
-        SwitchesChanged?.Invoke();
-    }
+    public static void SetSoundEnabled(bool value) => AudioController.SetVolume(AudioType.Sound, value ? 1f : 0f);
 
-    public static void UnloadStatic()
-    {
-        Player = null;
-        SwitchesChanged = null;
-        SoundEnabled = true;
-        MusicEnabled = true;
-    }
+    public static void SetMusicEnabled(bool value) => AudioController.SetVolume(AudioType.Music, value ? 1f : 0f);
+
+    public static void UnloadStatic() => Player = null;
 }

@@ -46,8 +46,9 @@ public sealed class UIGameOver : UIPage, Engine.IUpdatable
     {
         if (noThanksButton is not null)
         {
-            noThanksButton.SceneObject.SetActive(visible);
-            noThanksButton.Interactable = true;
+            var group = noThanksButton.SceneObject.GetComponent<CanvasGroup>() ?? noThanksButton.SceneObject.AddComponent<CanvasGroup>();
+            group.Alpha = visible ? 1f : 0f;
+            noThanksButton.Interactable = visible;
         }
         if (noThanksText is not null) noThanksText.Enabled = visible;
     }

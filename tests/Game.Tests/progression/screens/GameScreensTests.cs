@@ -122,6 +122,26 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void The_pause_switches_turn_sound_and_music_off_and_on()
+    {
+        using var game = StartedLevel();
+        GamePause.Pause();
+        var pause = GamePause.Instance!;
+        pause.soundButton!.Click();
+        Assert.Equal(0f, AudioController.GetVolume(AudioType.Sound));
+        Assert.Equal("sound_off", pause.soundIcon!.Sprite);
+        pause.musicButton!.Click();
+        Assert.Equal(0f, AudioController.GetVolume(AudioType.Music));
+        pause.soundButton.Click();
+        pause.musicButton.Click();
+        Assert.True(UISound.SoundEnabled && UISound.MusicEnabled);
+        Assert.Equal("music_on", pause.musicIcon!.Sprite);
+        pause.resumeButton!.Click();
+        Assert.False(GamePause.IsPaused);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_play_but_not_the_menu()
     {
         using var game = new GameSceneFixture();

@@ -73,12 +73,15 @@ public sealed class SystemMessageAndUpgradeRowTests
         var price = row.Upgrade!.GetNextStage()!.price;
         CurrencyController.Set(CurrencyType.Money, price - 1);
         Assert.False(row.upgradeButton!.Interactable);
+        var sounds = new List<string>();
+        UISound.Player = (clip, _, _) => sounds.Add(clip);
         CurrencyController.Set(CurrencyType.Money, price);
         Assert.True(row.upgradeButton.Interactable);
         Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), row.costText!.Value);
 
         var level = row.Upgrade.UpgradeLevel;
         row.upgradeButton.Click();
+        Assert.Equal([UISound.BUTTON_SOUND], sounds);
         Assert.Equal(0, CurrencyController.Get(CurrencyType.Money));
         Assert.Equal(level + 1, row.Upgrade.UpgradeLevel);
         for (var i = 0; i < rows.Count; i++) Assert.False(rows[i].upgradeButton!.Interactable);
