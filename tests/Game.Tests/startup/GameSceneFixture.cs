@@ -92,6 +92,8 @@ internal sealed class GameSceneFixture : IDisposable
         Tween.UnloadStatic();
         Tween.instance = null;
         HealthbarBehavior.MainCamera = null;
+        ObstacleBehavior.UnloadStatic();
+        GameplayCues.UnloadStatic();
     }
 
     public void Dispose()

@@ -92,7 +92,7 @@ public class NumericalGateBehavior : GateBehavior
 
     public virtual void UpdateText()
     {
-        if (valueText is not null) valueText.Text = GetValueText();
+        valueText?.SetValueText(OperationType, Value);
     }
 
     protected void UpdateVisuals()

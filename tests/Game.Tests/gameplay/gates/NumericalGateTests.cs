@@ -235,4 +235,28 @@ public sealed class NumericalGateTests
         Assert.True(losing < 0f);
         Assert.True(gate.GetPickScore() > 0f);
     }
+
+    [Fact]
+    public void Shooting_an_updating_gate_allocates_nothing_once_warm()
+    {
+        using var scene = new PickupScene();
+        GameplayCues.UnloadStatic(); // the scene's cue recorder makes strings
+        var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 1000f, updateOnHit: true, step: 0.35f);
+        foreach (var all in new[] { "8888888", "XXXXXXX", "+++++++", "......." }) gate.valueText!.Text = all; // every bar of every cell made once
+        void Shoot(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                gate.GetHit(1f, gate.Transform.Position, 1f);
+                scene.World.Frame(1 / 60.0);
+            }
+        }
+
+        Shoot(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Shoot(600);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(BoosterHelper.GetValueText(OperationType.Minus, gate.Value), gate.valueText!.Text);
+        Assert.InRange(gate.Value, 1000f - 720 * 0.35f - 0.1f, 1000f - 720 * 0.35f + 0.1f);
+    }
 }
