@@ -226,6 +226,20 @@ public sealed class NumericalGateTests
     }
 
     [Fact]
+    public void The_score_after_hits_foresees_the_turn_without_changing_the_gate()
+    {
+        using var scene = new PickupScene();
+        var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, updateOnHit: true, step: 2f);
+        Assert.True(gate.GetPickScoreAfterHits(4, 1f) < 0f);
+        var foreseen = gate.GetPickScoreAfterHits(5, 1f);
+        Assert.Equal("-10", gate.valueText!.Text);
+        Hit(gate, 5);
+        Assert.Equal(gate.GetPickScore(), foreseen);
+        var still = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, x: 3f, step: 2f);
+        Assert.Equal(still.GetPickScore(), still.GetPickScoreAfterHits(50, 1f));
+    }
+
+    [Fact]
     public void The_pick_score_follows_the_live_value()
     {
         using var scene = new PickupScene();
