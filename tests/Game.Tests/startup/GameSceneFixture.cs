@@ -100,6 +100,7 @@ internal sealed class GameSceneFixture : IDisposable
         UILevelNumberText.UnloadStatic();
         GamePause.UnloadStatic();
         UISound.UnloadStatic();
+        GameplayCues.UnloadStatic();
     }
 
     public void Dispose()

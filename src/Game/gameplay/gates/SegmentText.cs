@@ -24,7 +24,9 @@ public sealed class SegmentText : Component
     private readonly List<SceneObject> cells = new();
     private readonly List<SceneObject?[]> parts = new();
     private Material? material;
-    private string text = "";
+    private char[] chars = new char[16];
+    private int length;
+    private string? text = "";
     private Color color = Color.White;
 
     /// <summary>Height of a character in local units.</summary>
@@ -38,14 +40,27 @@ public sealed class SegmentText : Component
 
     public string Text
     {
-        get => text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(value, text, StringComparison.Ordinal)) return;
-            text = value;
-            Layout();
-        }
+        get => text ??= new string(chars, 0, length);
+        set => SetText((value ?? "").AsSpan());
+    }
+
+    /// <summary>Shows <paramref name="value"/>; an unchanged text costs nothing.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(chars.AsSpan(0, length))) return;
+        if (value.Length > chars.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+        Layout();
+    }
+
+    /// <summary>Shows an operation and value as <see cref="BoosterHelper.GetValueText"/> writes them, without making a string.</summary>
+    public void SetValueText(OperationType operation, float value)
+    {
+        Span<char> buffer = stackalloc char[48];
+        var written = BoosterHelper.WriteValueText(operation, value, buffer);
+        SetText(buffer[..written]);
     }
 
     public Color Color
@@ -162,14 +177,14 @@ public sealed class SegmentText : Component
     private void Layout()
     {
         var total = 0f;
-        for (var i = 0; i < text.Length; i++) total += Advance(text[i]);
-        if (text.Length > 0) total -= text[^1] == '.' || text[^1] == ' ' ? 0f : GAP;
+        for (var i = 0; i < length; i++) total += Advance(chars[i]);
+        if (length > 0) total -= chars[length - 1] == '.' || chars[length - 1] == ' ' ? 0f : GAP;
         Width = total * height;
 
         var x = -total * 0.5f;
-        for (var i = 0; i < text.Length; i++)
+        for (var i = 0; i < length; i++)
         {
-            var c = text[i];
+            var c = chars[i];
             var advance = Advance(c);
             var width = CellWidth(c);
             var cell = Cell(i);
@@ -178,7 +193,7 @@ public sealed class SegmentText : Component
             Light(i, MaskOf(c), c == '.');
             x += advance;
         }
-        for (var i = text.Length; i < cells.Count; i++) cells[i].SetActive(false);
+        for (var i = length; i < cells.Count; i++) cells[i].SetActive(false);
         var fit = maxWidth > 0f && Width > maxWidth ? maxWidth / Width : 1f;
         Transform.LocalScale = new Vector3(fit, fit, 1f);
     }
