@@ -87,6 +87,7 @@ internal sealed class GameSceneFixture : IDisposable
         Overlay.Clear();
         UILevelNumberText.UnloadStatic();
         GamePause.UnloadStatic();
+        UIMainMenu.UnloadStatic();
         UISound.UnloadStatic();
     }
 
