@@ -88,6 +88,8 @@ internal sealed class GameSceneFixture : IDisposable
         UILevelNumberText.UnloadStatic();
         GamePause.UnloadStatic();
         UIMainMenu.UnloadStatic();
+        SystemMessage.UnloadStatic();
+        FloatingTextController.UnloadStatic();
         UISound.UnloadStatic();
     }
 
