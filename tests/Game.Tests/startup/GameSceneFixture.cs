@@ -99,6 +99,9 @@ internal sealed class GameSceneFixture : IDisposable
         Overlay.Clear();
         UILevelNumberText.UnloadStatic();
         GamePause.UnloadStatic();
+        UIMainMenu.UnloadStatic();
+        SystemMessage.UnloadStatic();
+        FloatingTextController.UnloadStatic();
         UISound.UnloadStatic();
         GameplayCues.UnloadStatic();
     }
