@@ -14,6 +14,9 @@ public class NumericalGateBehavior : GateBehavior
 
     /// <summary>Names the stat the gate changes.</summary>
     public SegmentText? titleText;
+
+    /// <summary>Shown on gates whose value the squad's bullets change.</summary>
+    public SceneObject? updateOnHitVisuals;
     public MeshRenderer? backImage;
     public MeshRenderer? titleBackImage;
     public SceneObject? positiveVisuals;
@@ -45,6 +48,7 @@ public class NumericalGateBehavior : GateBehavior
         UpdateOnHit = Data.updateOnHit;
         Step = Data.step;
         if (titleText is not null) titleText.Text = GetTitle(Data.gateType);
+        updateOnHitVisuals?.SetActive(UpdateOnHit);
         UpdateVisuals();
         UpdateText();
         UpdateValue(0f);

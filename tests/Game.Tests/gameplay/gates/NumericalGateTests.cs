@@ -20,6 +20,7 @@ public sealed class NumericalGateTests
         var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, updateOnHit: true, step: 2f);
         Assert.Equal("-10", gate.valueText!.Text);
         Assert.True(gate.negativeVisuals!.ActiveSelf);
+        Assert.True(gate.updateOnHitVisuals!.ActiveSelf);
 
         Hit(gate, 4);
         Assert.Equal("-2", gate.valueText.Text);
@@ -73,6 +74,7 @@ public sealed class NumericalGateTests
         var still = scene.NumericalGate(GateType.Damage, OperationType.Minus, 5f, x: 3f, updateOnHit: false, step: 2f);
         Hit(still, 3);
         Assert.Equal("-5", still.valueText!.Text);
+        Assert.False(still.updateOnHitVisuals!.ActiveSelf);
     }
 
     [Fact]
