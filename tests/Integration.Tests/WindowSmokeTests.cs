@@ -36,4 +36,31 @@ public sealed class WindowSmokeTests
         Assert.True(game.DistinctColours() > 8, "The game scene is nearly one flat colour.");
         Assert.NotEqual(loading.Pixel(270, 480), game.Pixel(270, 480));
     }
+
+    private static bool IsPanelNavy((byte R, byte G, byte B) p) => p.R < 70 && p.G < 100 && p.B > p.R + 20;
+
+    [Fact]
+    public void The_main_menu_shows_its_upgrade_rows_and_play_shows_the_overlay_with_its_pause_button()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null) Assert.Fail("xvfb-run is not installed; install the xvfb package (as .ci/run does) to run the window test.");
+
+        var dir = GameProcess.NewTempDir();
+        var menuShot = Path.Combine(dir, "menu.png");
+        var menuRun = GameProcess.Run(["--screenshot", menuShot, "--screenshot-frame", "400", "--frames", "410"], dir, xvfb);
+        Assert.True(menuRun.ExitCode == 0, menuRun.StdErr);
+        var menu = PngImage.Load(menuShot);
+        // The three upgrade cards stand side by side across the bottom of the window; their middles are dark blue.
+        Assert.True(IsPanelNavy(menu.Pixel(28, 830)), $"No upgrade card at the lower left: {menu.Pixel(28, 830)}.");
+        Assert.True(IsPanelNavy(menu.Pixel(203, 830)), $"No upgrade card in the lower middle: {menu.Pixel(203, 830)}.");
+        Assert.True(IsPanelNavy(menu.Pixel(378, 830)), $"No upgrade card at the lower right: {menu.Pixel(378, 830)}.");
+
+        var playShot = Path.Combine(dir, "play.png");
+        var playRun = GameProcess.Run(["--autoplay", "--screenshot", playShot, "--screenshot-frame", "900", "--frames", "910"], dir, xvfb);
+        Assert.True(playRun.ExitCode == 0, playRun.StdErr);
+        var play = PngImage.Load(playShot);
+        // In play the cards are gone and the round pause button sits in the top left corner.
+        Assert.False(IsPanelNavy(play.Pixel(203, 830)), "The upgrade cards are still shown during play.");
+        Assert.True(IsPanelNavy(play.Pixel(38, 60)), $"No pause button in the top left corner: {play.Pixel(38, 60)}.");
+    }
 }

@@ -15,12 +15,14 @@ public sealed class GameController : Component
     private static GameController? gameController;
     private static LevelController? levelController;
     private UpgradesController? upgradesController;
+    private ParticlesController? particlesController;
     private static LevelNumberSave? save;
     private static GameData fallbackData = new();
 
     public GameData? data;
     public UIController? uiController;
     public DropableItemSettings? dropSetting;
+    public MusicSource? musicSource;
 
     public static bool IsGameplayActive { get; private set; }
 
@@ -50,10 +52,17 @@ public sealed class GameController : Component
     {
         IsGameplayActive = false;
         gameController = this;
+        particlesController = GetComponent<ParticlesController>();
         levelController = GetComponent<LevelController>();
         upgradesController = GetComponent<UpgradesController>();
         uiController?.Init();
+        if (musicSource is not null)
+        {
+            musicSource.Init();
+            musicSource.Activate();
+        }
         upgradesController?.Initialise();
+        particlesController?.Init();
         levelController?.Init();
         Drop.Initialise(dropSetting, World);
         uiController?.InitPages();
@@ -84,6 +93,7 @@ public sealed class GameController : Component
     {
         IsGameplayActive = false;
         UIController.HidePage<UIGame>(static () => UIController.ShowPage<UIGameOver>());
+        AudioController.PlaySound(AudioController.AudioClips?.lose);
         RaiseFinished(false);
     }
 
@@ -98,6 +108,7 @@ public sealed class GameController : Component
         SaveController.MarkAsSaveIsRequired();
         SaveController.Save(forceSave: true, useThreads: false);
         NorvikSdkCloudBridge.SaveCloudNow("level_completed");
+        AudioController.PlaySound(AudioController.AudioClips?.win);
         RaiseFinished(true);
     }
 

@@ -47,7 +47,10 @@ public static class GameScene
         level.playerBehavior = squad;
         level.movementManager = movement;
         level.cameraRig = camera;
+        root.AddComponent<ParticlesController>();
+        var music = MusicSource.Create(world);
         var game = root.AddComponent<GameController>();
+        game.musicSource = music;
         game.data = gameData;
         game.uiController = ui;
         game.dropSetting = drops;

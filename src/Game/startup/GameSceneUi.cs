@@ -32,6 +32,7 @@ public static class GameSceneUi
         var root = new SceneObject(world, "UI");
         var controller = root.AddComponent<UIController>();
         root.AddComponent<FloatingCloud>();
+        root.AddComponent<UICanvasFit>();
         BuildCurtain(world, root);
         BuildFloatingTexts(world, root);
 

@@ -96,11 +96,11 @@ public sealed class GameFlowTests
         Assert.True(GameController.IsGameplayActive);
         game.Frames(2);
         KillSquad();
-        var button = UIController.GetPage<UIGameOver>()!.noThanksButton!;
-        Assert.True(game.RunUntil(() => button.IsInteractable, 120));
+        var noThanks = UIController.GetPage<UIGameOver>()!.noThanksButton!;
+        Assert.True(game.RunUntil(() => noThanks.IsInteractable, 60));
         game.World.Input.SetKey(Engine.Input.Key.Space, true);
-        Assert.True(game.RunUntil(() => UIController.IsPageDisplayed<UIMainMenu>(), 120));
-        game.Frames(2);
+        game.Frames(30);
+        Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
         Assert.False(GameController.IsGameplayActive); // the held key does not start the next level by itself
     }
 

@@ -99,7 +99,11 @@ internal sealed class GameSceneFixture : IDisposable
         Overlay.Clear();
         UILevelNumberText.UnloadStatic();
         GamePause.UnloadStatic();
+        UIMainMenu.UnloadStatic();
+        SystemMessage.UnloadStatic();
+        FloatingTextController.UnloadStatic();
         UISound.UnloadStatic();
+        GameplayCues.UnloadStatic();
     }
 
     public void Dispose()

@@ -125,6 +125,16 @@ public sealed class ParticleCase
 
     internal void Activated() => specialBehavior?.OnParticleActivated();
 
+    /// <summary>Makes a spent case that was never handed out ready for its effect's next play.</summary>
+    internal void Recycle()
+    {
+        disableTime = -1f;
+        disabled = null;
+        isForceStopped = false;
+        isSwitchedOff = false;
+        delayCase = null;
+    }
+
     /// <summary>Back to the pool: detach, stop, deactivate, tell the behaviour, run the callback.</summary>
     internal void SwitchOff()
     {

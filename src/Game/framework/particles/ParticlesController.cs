@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
@@ -23,6 +24,7 @@ public sealed class ParticlesController : Component
 
     private static readonly Dictionary<int, Particle> registerParticles = new();
     private static readonly List<ParticleCase> activeParticles = new();
+    private static readonly Dictionary<ParticleSystem, ParticleCase> recycledCases = new();
     private static readonly List<ParticleCase> delayedParticles = new();
     private static ParticlesController? instance;
     private static World? world;
@@ -145,6 +147,49 @@ public sealed class ParticlesController : Component
         return Begin(new ParticleCase(ps, behaviour, resetParent: true), delay);
     }
 
+    /// <summary>
+    /// Plays a registered effect at a position, for the many effects nobody needs to steer afterwards (hits,
+    /// sparks). No case is handed out, so each pooled effect object keeps one case for all its plays and a play
+    /// allocates nothing once the pool is warm.
+    /// </summary>
+    public static bool PlayParticleAt(int particleHash, Vector3 position, float delay = 0f)
+    {
+        if (!registerParticles.TryGetValue(particleHash, out var particle))
+        {
+            LogError(string.Format(CultureInfo.InvariantCulture, "[Particles System]: Particle with hash {0} is missing!", particleHash));
+            return false;
+        }
+        if (!particle.IsInitialized)
+        {
+            var w = world ?? Initializer.HostObject?.World;
+            if (w is not null) particle.Init(w);
+        }
+        var instanceObject = particle.ParticlePool?.GetPooledObject();
+        if (instanceObject is null) return false;
+        var ps = instanceObject.GetComponent<ParticleSystem>();
+        if (ps is null)
+        {
+            instanceObject.SetActive(false);
+            LogError("[Particles]: Particle (" + particle.particleName + ") prefab doesn't contain a ParticleSystem component!");
+            return false;
+        }
+        if (recycledCases.TryGetValue(ps, out var c) && c.IsSwitchedOff)
+        {
+            c.Recycle();
+        }
+        else
+        {
+            c = new ParticleCase(ps, particle.SpecialBehaviour ? instanceObject.GetComponent<ParticleBehaviour>() : null, resetParent: true);
+            recycledCases[ps] = c;
+        }
+        ps.Transform.Position = position;
+        Begin(c, delay);
+        return true;
+    }
+
+    public static bool PlayParticleAt(string particleName, Vector3 position, float delay = 0f) =>
+        PlayParticleAt(SaveNameHash.Hash(particleName ?? ""), position, delay);
+
     /// <summary>Stops every effect at once and returns each to its pool (the level is being torn down).</summary>
     public static void ReleaseAll()
     {
@@ -170,6 +215,7 @@ public sealed class ParticlesController : Component
             particle.Unload();
         }
         registerParticles.Clear();
+        recycledCases.Clear();
         instance = null;
         world = null;
     }
@@ -188,27 +234,30 @@ public sealed class ParticlesController : Component
 
     private static ParticleCase Begin(ParticleCase c, float delay)
     {
-        if (delay > 0f)
-        {
-            c.HoldStopped();
-            c.Activated();
-            c.delayCase = Tween.instance is { IsDestroyed: false } ? Tween.DelayedCall(delay, () => StartDelayed(c)) : null;
-            if (c.delayCase is null)
-            {
-                // No tween service to wait on: the effect starts at once rather than never.
-                LogWarning("[Particles System]: There is no tween service to delay the effect; it starts at once.");
-                c.Start();
-                activeParticles.Add(c);
-            }
-            else
-            {
-                delayedParticles.Add(c);
-            }
-            return c;
-        }
+        if (delay > 0f) return BeginDelayed(c, delay);
         c.Start();
         c.Activated();
         activeParticles.Add(c);
+        return c;
+    }
+
+    // Kept apart from Begin: the closure it captures would otherwise be allocated on every play.
+    private static ParticleCase BeginDelayed(ParticleCase c, float delay)
+    {
+        c.HoldStopped();
+        c.Activated();
+        c.delayCase = Tween.instance is { IsDestroyed: false } ? Tween.DelayedCall(delay, () => StartDelayed(c)) : null;
+        if (c.delayCase is null)
+        {
+            // No tween service to wait on: the effect starts at once rather than never.
+            LogWarning("[Particles System]: There is no tween service to delay the effect; it starts at once.");
+            c.Start();
+            activeParticles.Add(c);
+        }
+        else
+        {
+            delayedParticles.Add(c);
+        }
         return c;
     }
 

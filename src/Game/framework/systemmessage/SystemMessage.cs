@@ -39,7 +39,7 @@ public sealed class SystemMessage : Component, IUpdatable
         if (floatingMessage is not null && !floatingMessage.IsDestroyed) return;
         floatingMessage = this;
         canvasScaler ??= GetComponent<CanvasScaler>();
-        if (canvasScaler is not null) canvasScaler.MatchWidthOrHeight = World.Display.Width > World.Display.Height ? 1f : 0f;
+        if (canvasScaler is not null) canvasScaler.MatchWidthOrHeight = UICanvasFit.MatchFor(canvasScaler, World.Display.Width, World.Display.Height);
         if (messagePanelRectTransform is not null)
         {
             var panel = messagePanelRectTransform.SceneObject;

@@ -22,6 +22,7 @@ public static class SystemMessageTemplate
         var scaler = root.AddComponent<CanvasScaler>();
         Stretch(root.AddComponent<RectTransform>());
         root.AddComponent<GraphicRaycaster>();
+        root.AddComponent<UICanvasFit>();
 
         var panel = new SceneObject(world, "Message Panel", root.Transform);
         var panelRect = panel.AddComponent<RectTransform>();

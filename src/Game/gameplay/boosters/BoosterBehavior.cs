@@ -38,10 +38,10 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
 
     public bool IsInited { get; private set; }
 
-    /// <summary>False while the booster waits on its obstacle, or once its row has been taken.</summary>
+    /// <summary>False while the booster waits on its obstacle or flies to the squad, and once its row has been taken.</summary>
     public bool CanBePickedUp
     {
-        get => canBePickedUp && linkedObstacle is null;
+        get => canBePickedUp && linkedObstacle is null && !IsFlying;
         set => canBePickedUp = value;
     }
 
@@ -125,7 +125,7 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
     private void OnFlightCompleted()
     {
         flightCase = null;
-        if (!IsInited) return;
+        if (!IsInited || vanishCase.ExistsAndActive()) return;
         CanBePickedUp = false;
         var squad = PlayerBehavior.Instance;
         if (squad is not null) PickUpBooster(squad);

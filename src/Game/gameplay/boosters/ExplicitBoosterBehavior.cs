@@ -13,6 +13,8 @@ public class ExplicitBoosterBehavior : BoosterBehavior
     public SegmentText? amountText;
     public SegmentText? displayNameText;
 
+    public const float GUN_SCALE = 1.8f;
+
     protected readonly GiftDisplay display = new();
 
     public CharacterBehavior? boosterCharacter => display.Character;
@@ -37,7 +39,7 @@ public class ExplicitBoosterBehavior : BoosterBehavior
         SetText(amountText, "");
     }
 
-    protected virtual void ShowGun(string gunId) => display.ShowGun(gunId, Transform, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f));
+    protected virtual void ShowGun(string gunId) => display.ShowGun(gunId, Transform, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f), GUN_SCALE);
 
     protected static void SetText(SegmentText? text, string value)
     {

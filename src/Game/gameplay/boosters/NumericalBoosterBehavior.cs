@@ -44,7 +44,7 @@ public class NumericalBoosterBehavior : BoosterBehavior
 
     public virtual void UpdateText()
     {
-        if (valueText is not null) valueText.Text = GetValueText();
+        valueText?.SetValueText(OperationType, Value);
     }
 
     public override void Apply(PlayerBehavior squad)

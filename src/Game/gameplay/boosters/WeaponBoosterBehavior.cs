@@ -14,7 +14,7 @@ public class WeaponBoosterBehavior : ExplicitBoosterBehavior, IWeaponPlacementRe
 
     protected override void ShowGun(string gunId)
     {
-        var gun = display.ShowGun(gunId, GunHolder, System.Numerics.Quaternion.Identity);
+        var gun = display.ShowGun(gunId, GunHolder, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI * 0.5f), GUN_SCALE);
         if (gun is null) return;
         var record = Corvel.WeaponPlacementData.Find(weaponPlacementData, gunId);
         if (record is not null) record.Apply(gun.Transform);

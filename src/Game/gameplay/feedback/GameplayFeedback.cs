@@ -69,7 +69,7 @@ public static class GameplayFeedback
         if (string.IsNullOrEmpty(name)) return;
         Raise(KIND_PARTICLE, name, 1f);
         if (ParticlesController.Instance is null || !ParticlesController.HasParticle(name)) return;
-        ParticlesController.PlayParticle(name)?.SetPosition(position);
+        ParticlesController.PlayParticleAt(name, position);
     }
 
     /// <summary>Plays an effect object the caller owns, where it stands.</summary>

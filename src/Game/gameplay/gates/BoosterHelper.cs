@@ -30,9 +30,19 @@ public static class BoosterHelper
     /// <summary>The symbol, then the value at one decimal without trailing zeros: "X2", "+1.2", "-10".</summary>
     public static string GetValueText(OperationType operation, float value)
     {
+        Span<char> buffer = stackalloc char[48];
+        return new string(buffer[..WriteValueText(operation, value, buffer)]);
+    }
+
+    /// <summary>Writes the value text into <paramref name="destination"/> (48 characters hold any float) and answers its length.</summary>
+    public static int WriteValueText(OperationType operation, float value, Span<char> destination)
+    {
+        var symbol = GetSymbol(operation);
+        symbol.AsSpan().CopyTo(destination);
         var rounded = RoundToOneDecimal(value);
         if (rounded == 0f) rounded = 0f; // no "-0"
-        return NumberTextCache.Get(GetSymbol(operation), rounded, "0.#");
+        rounded.TryFormat(destination[symbol.Length..], out var written, "0.#", CultureInfo.InvariantCulture);
+        return symbol.Length + written;
     }
 
     public static bool IsPositive(OperationType operation) => operation is OperationType.Plus or OperationType.Multiply;

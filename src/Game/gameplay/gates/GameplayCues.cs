@@ -42,7 +42,7 @@ public static class GameplayCues
     /// <summary>Plays a registered effect by name hash at <paramref name="position"/>.</summary>
     public static void PlayParticle(string name, int nameHash, Vector3 position)
     {
-        if (ParticlesController.HasParticle(nameHash)) ParticlesController.PlayParticle(nameHash)?.SetPosition(position);
+        if (ParticlesController.HasParticle(nameHash)) ParticlesController.PlayParticleAt(nameHash, position);
         Played?.Invoke(KIND_PARTICLE, name, position);
     }
 

@@ -14,6 +14,9 @@ public class NumericalGateBehavior : GateBehavior
 
     /// <summary>Names the stat the gate changes.</summary>
     public SegmentText? titleText;
+
+    /// <summary>Shown on gates whose value the squad's bullets change.</summary>
+    public SceneObject? updateOnHitVisuals;
     public MeshRenderer? backImage;
     public MeshRenderer? titleBackImage;
     public SceneObject? positiveVisuals;
@@ -45,6 +48,7 @@ public class NumericalGateBehavior : GateBehavior
         UpdateOnHit = Data.updateOnHit;
         Step = Data.step;
         if (titleText is not null) titleText.Text = GetTitle(Data.gateType);
+        updateOnHitVisuals?.SetActive(UpdateOnHit);
         UpdateVisuals();
         UpdateText();
         UpdateValue(0f);
@@ -69,30 +73,59 @@ public class NumericalGateBehavior : GateBehavior
     /// <summary>Moves the value by <paramref name="step"/> in the player's favour, turning a losing gate into a winning one when it crosses over.</summary>
     public void UpdateValue(float step)
     {
-        if (OperationType is OperationType.Minus or OperationType.Divide) Value -= step;
-        else Value += step;
-
-        if (OperationType == OperationType.Minus && Value <= 0f)
-        {
-            Value = step;
-            OperationType = OperationType.Plus;
-            UpdateVisuals();
-        }
-        if (OperationType == OperationType.Divide && Value < 1f)
-        {
-            Value = step;
-            OperationType = OperationType.Multiply;
-            UpdateVisuals();
-        }
-        if (OperationType is OperationType.Multiply or OperationType.Divide && Value < 1f) Value = 1f;
+        var operation = OperationType;
+        var value = Value;
+        var turned = Advance(ref operation, ref value, step);
+        OperationType = operation;
+        Value = value;
+        if (turned) UpdateVisuals();
         UpdateText();
+    }
+
+    /// <summary>One change of value by <paramref name="step"/>; true when the operation turned from losing to winning.</summary>
+    public static bool Advance(ref OperationType operation, ref float value, float step)
+    {
+        if (operation is OperationType.Minus or OperationType.Divide) value -= step;
+        else value += step;
+
+        var turned = false;
+        if (operation == OperationType.Minus && value <= 0f)
+        {
+            value = step;
+            operation = OperationType.Plus;
+            turned = true;
+        }
+        if (operation == OperationType.Divide && value < 1f)
+        {
+            value = step;
+            operation = OperationType.Multiply;
+            turned = true;
+        }
+        if (operation is OperationType.Multiply or OperationType.Divide && value < 1f) value = 1f;
+        return turned;
+    }
+
+    /// <summary>
+    /// What the gate would be worth after <paramref name="hits"/> more bullets from a gun of damage multiplier
+    /// <paramref name="gunModifier"/> (its live score when it does not change on hits).
+    /// </summary>
+    public float GetPickScoreAfterHits(int hits, float gunModifier)
+    {
+        if (Data is null) return 0f;
+        var operation = OperationType;
+        var value = Value;
+        if (UpdateOnHit)
+        {
+            for (var i = 0; i < hits; i++) Advance(ref operation, ref value, Step * gunModifier);
+        }
+        return GateScore.Of(Data.gateType, operation, value, Data.charactersAmount);
     }
 
     public virtual string GetValueText() => BoosterHelper.GetValueText(OperationType, Value);
 
     public virtual void UpdateText()
     {
-        if (valueText is not null) valueText.Text = GetValueText();
+        valueText?.SetValueText(OperationType, Value);
     }
 
     protected void UpdateVisuals()

@@ -19,11 +19,14 @@ public sealed class SegmentText : Component
     private const float GAP = 0.26f;
     private const float DOT_ADVANCE = 0.36f;
     private const float SPACE_ADVANCE = 0.45f;
+    private const float NARROW_WIDTH = 0.3f;
 
     private readonly List<SceneObject> cells = new();
     private readonly List<SceneObject?[]> parts = new();
     private Material? material;
-    private string text = "";
+    private char[] chars = new char[16];
+    private int length;
+    private string? text = "";
     private Color color = Color.White;
 
     /// <summary>Height of a character in local units.</summary>
@@ -32,16 +35,32 @@ public sealed class SegmentText : Component
     /// <summary>Thickness of the bars along Z.</summary>
     public float depth = 0.05f;
 
+    /// <summary>Widest the text may be, in local units; a longer text is shrunk to fit. 0 for no limit.</summary>
+    public float maxWidth;
+
     public string Text
     {
-        get => text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(value, text, StringComparison.Ordinal)) return;
-            text = value;
-            Layout();
-        }
+        get => text ??= new string(chars, 0, length);
+        set => SetText((value ?? "").AsSpan());
+    }
+
+    /// <summary>Shows <paramref name="value"/>; an unchanged text costs nothing.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(chars.AsSpan(0, length))) return;
+        if (value.Length > chars.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+        Layout();
+    }
+
+    /// <summary>Shows an operation and value as <see cref="BoosterHelper.GetValueText"/> writes them, without making a string.</summary>
+    public void SetValueText(OperationType operation, float value)
+    {
+        Span<char> buffer = stackalloc char[48];
+        var written = BoosterHelper.WriteValueText(operation, value, buffer);
+        SetText(buffer[..written]);
     }
 
     public Color Color
@@ -80,7 +99,7 @@ public sealed class SegmentText : Component
     public static int MaskOf(char c) => char.ToUpperInvariant(c) switch
     {
         '0' => Bits("abcdef"),
-        '1' => Bits("bc"),
+        '1' => Bits("il"),
         '2' => Bits("abdeGH"),
         '3' => Bits("abcdH"),
         '4' => Bits("bcfGH"),
@@ -143,30 +162,44 @@ public sealed class SegmentText : Component
     {
         '.' => DOT_ADVANCE,
         ' ' => SPACE_ADVANCE,
+        '1' => NARROW_WIDTH + GAP,
         _ => CELL_WIDTH + GAP,
+    };
+
+    private static float CellWidth(char c) => c switch
+    {
+        '.' => DOT_ADVANCE,
+        ' ' => SPACE_ADVANCE,
+        '1' => NARROW_WIDTH,
+        _ => CELL_WIDTH,
     };
 
     private void Layout()
     {
         var total = 0f;
-        for (var i = 0; i < text.Length; i++) total += Advance(text[i]);
-        if (text.Length > 0) total -= text[^1] == '.' || text[^1] == ' ' ? 0f : GAP;
+        for (var i = 0; i < length; i++) total += Advance(chars[i]);
+        if (length > 0) total -= chars[length - 1] == '.' || chars[length - 1] == ' ' ? 0f : GAP;
         Width = total * height;
 
         var x = -total * 0.5f;
-        for (var i = 0; i < text.Length; i++)
+        for (var i = 0; i < length; i++)
         {
-            var c = text[i];
+            var c = chars[i];
             var advance = Advance(c);
-            var width = c is '.' or ' ' ? advance : CELL_WIDTH;
+            var width = CellWidth(c);
             var cell = Cell(i);
             cell.SetActive(true);
             cell.Transform.LocalPosition = new Vector3((x + width * 0.5f) * height, 0f, 0f);
             Light(i, MaskOf(c), c == '.');
             x += advance;
         }
-        for (var i = text.Length; i < cells.Count; i++) cells[i].SetActive(false);
+        for (var i = length; i < cells.Count; i++) cells[i].SetActive(false);
+        var fit = maxWidth > 0f && Width > maxWidth ? maxWidth / Width : 1f;
+        Transform.LocalScale = new Vector3(fit, fit, 1f);
     }
+
+    /// <summary>The scale the text was shrunk by to fit <see cref="maxWidth"/> (1 when it fits).</summary>
+    public float Fit => Transform.LocalScale.X;
 
     private SceneObject Cell(int index)
     {

@@ -6,7 +6,7 @@ namespace Corvel;
 /// <summary>A gate that gives something named: a number of characters of one model, or a gun. It shows the real model of what it gives.</summary>
 public class SpecificGateBehavior : GateBehavior
 {
-    public const float ICON_SCALE = 1.6f;
+    public const float GUN_ICON_SCALE = 3f;
 
     /// <summary>Where the model of the gift stands on the gate.</summary>
     public Transform? iconImage;
@@ -27,7 +27,7 @@ public class SpecificGateBehavior : GateBehavior
             case GateType.GiveWeapon:
                 {
                     var gun = database?.GetGunData(Data.explicitId);
-                    if (iconImage is not null) display.ShowGun(Data.explicitId, iconImage, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f), ICON_SCALE);
+                    if (iconImage is not null) display.ShowGun(Data.explicitId, iconImage, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f), GUN_ICON_SCALE);
                     SetText(amountText, "");
                     SetText(displayNameText, gun?.displayName ?? "");
                     break;

@@ -55,6 +55,7 @@ public static class GateModels
         var obj = Anchor(parent, name, localPosition);
         var text = obj.AddComponent<SegmentText>();
         text.height = height;
+        text.maxWidth = WIDTH - 0.5f;
         text.Color = TextColor;
         return text;
     }
@@ -83,6 +84,22 @@ public static class GateModels
         return particle;
     }
 
+    /// <summary>Up-chevrons on both sides of the value: shooting this gate raises it.</summary>
+    private static SceneObject ShootHint(SceneObject bounce)
+    {
+        var hint = Anchor(bounce, "ShootHint", new Vector3(0f, -HEIGHT * 0.08f, -0.12f));
+        for (var side = -1; side <= 1; side += 2)
+        {
+            for (var row = 0; row < 2; row++)
+            {
+                var at = new Vector3(side * (WIDTH * 0.5f - 0.32f), -0.25f + row * 0.32f, 0f);
+                Part(hint, "Chevron", MeshKind.Cube, at + new Vector3(-0.11f, 0f, 0f), new Vector3(0.3f, 0.09f, 0.04f), TextColor, new Vector3(0f, 0f, 40f));
+                Part(hint, "Chevron", MeshKind.Cube, at + new Vector3(0.11f, 0f, 0f), new Vector3(0.3f, 0.09f, 0.04f), TextColor, new Vector3(0f, 0f, -40f));
+            }
+        }
+        return hint;
+    }
+
     private static SceneObject Numerical(World world, Transform? parent, string name, bool money)
     {
         var root = Root(world, parent, name);
@@ -106,7 +123,9 @@ public static class GateModels
             gate.negativeBackColor = ModelPalette.Negative;
             gate.positiveTitleColor = new Color(0.7f, 0.52f, 0.02f);
         }
+        gate.updateOnHitVisuals = ShootHint(bounce);
         gate.valueText = Text(bounce, "Value", new Vector3(0f, -HEIGHT * 0.08f, -0.12f), VALUE_HEIGHT);
+        gate.valueText.maxWidth = WIDTH - 1.2f; // clear of the chevrons
         gate.titleText = Text(bounce, "TitleText", new Vector3(0f, HEIGHT * 0.5f - 0.42f, -0.1f), TITLE_HEIGHT);
         gate.gatePickUpParticle = PickUpParticle(root, money ? ModelPalette.Gold : PositiveSign);
         gate.gateCollider = Box(root, new Vector3(0f, HEIGHT * 0.5f, 0f), new Vector3(WIDTH, HEIGHT, 0.4f), ModelLayers.GATE);
@@ -120,7 +139,8 @@ public static class GateModels
         var gate = root.AddComponent<SpecificGateBehavior>();
         gate.gateVisuals = visuals.Transform;
         gate.bouncableVisuals = bounce.Transform;
-        gate.iconImage = visuals.Transform.Find("Icon");
+        // A character stands on the top bar; a gun hangs large in the middle of the panel.
+        gate.iconImage = name == WEAPON ? Anchor(bounce, "GunIcon", new Vector3(-0.45f, 0.15f, -0.3f)).Transform : visuals.Transform.Find("Icon");
         gate.amountText = Text(bounce, "Amount", new Vector3(0f, HEIGHT * 0.08f, -0.12f), VALUE_HEIGHT);
         gate.displayNameText = Text(bounce, "Name", new Vector3(0f, -HEIGHT * 0.3f, -0.12f), NAME_HEIGHT);
         gate.gatePickUpParticle = PickUpParticle(root, color.WithAlpha(1f));

@@ -81,7 +81,12 @@ public static class ObstacleModels
         obstacle.destructionParticle = debris;
         obstacle.hitParticleName = "Obstacle Hit";
         obstacle.obstacleCollider = Box(root, new Vector3(0f, size.Y * 0.5f, 0f), size, ModelLayers.OBSTACLE);
-        if (bonusIniter is not null) root.Attach(bonusIniter);
+        if (bonusIniter is not null)
+        {
+            // Hand-placed bonus obstacles throw their coins wider and higher.
+            obstacle.dropFallingStyle = DropFallingStyle.Bonus;
+            root.Attach(bonusIniter);
+        }
         return root;
     }
 

@@ -27,6 +27,12 @@ public sealed class UIMainMenu : UIPage, Engine.IUpdatable
     /// <summary>Opens the gift-code overlay; none until it exists, and then its button stays hidden.</summary>
     public static Action? OpenGiftCode { get; set; }
 
+    public static void UnloadStatic()
+    {
+        OpenStore = null;
+        OpenGiftCode = null;
+    }
+
     private Action? onPlay;
     private Action? onStore;
     private Action? onGiftCode;
@@ -46,9 +52,6 @@ public sealed class UIMainMenu : UIPage, Engine.IUpdatable
         Wire(iapStoreButton?.button, onStore);
         Wire(giftCodeButton?.button, onGiftCode);
         Wire(coinsPanel?.AddButton, onStore);
-        iapStoreButton?.rect?.SceneObject.SetActive(OpenStore is not null);
-        giftCodeButton?.rect?.SceneObject.SetActive(OpenGiftCode is not null);
-        coinsPanel?.AddButton?.SceneObject.SetActive(OpenStore is not null);
         if (safeAreaRectTransform is not null) SafeArea.FitToSafeArea(safeAreaRectTransform);
     }
 
@@ -64,6 +67,10 @@ public sealed class UIMainMenu : UIPage, Engine.IUpdatable
     public override void PlayShowAnimation()
     {
         showHideMenuButtonsDelayTweenCase.KillActive();
+        // A side button shows only once the page it opens exists.
+        iapStoreButton?.rect?.SceneObject.SetActive(OpenStore is not null);
+        giftCodeButton?.rect?.SceneObject.SetActive(OpenGiftCode is not null);
+        coinsPanel?.AddButton?.SceneObject.SetActive(OpenStore is not null);
         iapStoreButton?.Hide(true);
         giftCodeButton?.Hide(true);
         ShowTapToPlay(false);

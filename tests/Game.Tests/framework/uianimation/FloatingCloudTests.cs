@@ -41,7 +41,8 @@ public sealed class FloatingCloudTests
         using var game = new GameSceneFixture();
         game.Frames(2);
         var pitches = new List<float>();
-        UISound.Player = (clip, _, pitch) => { if (clip == "coin" && pitch != 1f) pitches.Add(pitch); };
+        var collect = CurrencyController.GetCurrency(CurrencyType.Money).FloatingCloud.collectAudioClip;
+        UISound.Player = (clip, _, pitch) => { if (clip == collect) pitches.Add(pitch); };
         var (start, target) = Rects(game.World);
         int a = 0, b = 0;
         var first = FloatingCloud.SpawnCurrency("Money", start, target, 10, null, () => a++)!;

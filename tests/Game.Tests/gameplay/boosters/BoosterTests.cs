@@ -135,6 +135,7 @@ public sealed class BoosterTests
 
         obstacle.Break();
         Assert.True(booster.IsFlying);
+        Assert.False(booster.TryPickUp(Squad)); // on its way, it cannot be taken a second time
         scene.Seconds(0.9f);
         Assert.True(booster.IsFlying);
         Assert.Equal(before, Squad.DamageModifiers.Count);

@@ -27,6 +27,23 @@ public sealed class DropTests
     }
 
     [Fact]
+    public void The_game_scene_runs_the_drop_service_with_heal_then_money_and_releases_it_with_the_scene()
+    {
+        using var scene = new GameplayScene(startLevel: false);
+        Assert.Equal([DropableItemType.Heal, DropableItemType.Money], Drop.DropItems.Select(d => d.DropItemType).ToArray());
+        var heal = (CustomDropItem)Drop.DropItems[0];
+        Assert.IsType<HealDropBehaviour>(Throw(DropableItemType.Heal, 1, At));
+        Assert.True(PoolManager.HasPool(DropModels.HEAL_ITEM));
+
+        GameController.Instance!.SceneObject.Destroy();
+        scene.Frames(1);
+
+        Assert.Empty(Drop.DropItems);
+        Assert.Null(heal.Pool);
+        Assert.False(PoolManager.HasPool(DropModels.HEAL_ITEM));
+    }
+
+    [Fact]
     public void A_thrown_item_lands_within_its_radius_and_cannot_be_touched_in_flight()
     {
         using var scene = new GameplayScene();

@@ -20,6 +20,7 @@ public sealed class NumericalGateTests
         var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, updateOnHit: true, step: 2f);
         Assert.Equal("-10", gate.valueText!.Text);
         Assert.True(gate.negativeVisuals!.ActiveSelf);
+        Assert.True(gate.updateOnHitVisuals!.ActiveSelf);
 
         Hit(gate, 4);
         Assert.Equal("-2", gate.valueText.Text);
@@ -73,6 +74,7 @@ public sealed class NumericalGateTests
         var still = scene.NumericalGate(GateType.Damage, OperationType.Minus, 5f, x: 3f, updateOnHit: false, step: 2f);
         Hit(still, 3);
         Assert.Equal("-5", still.valueText!.Text);
+        Assert.False(still.updateOnHitVisuals!.ActiveSelf);
     }
 
     [Fact]
@@ -226,6 +228,20 @@ public sealed class NumericalGateTests
     }
 
     [Fact]
+    public void The_score_after_hits_foresees_the_turn_without_changing_the_gate()
+    {
+        using var scene = new PickupScene();
+        var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, updateOnHit: true, step: 2f);
+        Assert.True(gate.GetPickScoreAfterHits(4, 1f) < 0f);
+        var foreseen = gate.GetPickScoreAfterHits(5, 1f);
+        Assert.Equal("-10", gate.valueText!.Text);
+        Hit(gate, 5);
+        Assert.Equal(gate.GetPickScore(), foreseen);
+        var still = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, x: 3f, step: 2f);
+        Assert.Equal(still.GetPickScore(), still.GetPickScoreAfterHits(50, 1f));
+    }
+
+    [Fact]
     public void The_pick_score_follows_the_live_value()
     {
         using var scene = new PickupScene();
@@ -234,5 +250,29 @@ public sealed class NumericalGateTests
         Hit(gate, 3);
         Assert.True(losing < 0f);
         Assert.True(gate.GetPickScore() > 0f);
+    }
+
+    [Fact]
+    public void Shooting_an_updating_gate_allocates_nothing_once_warm()
+    {
+        using var scene = new PickupScene();
+        GameplayCues.UnloadStatic(); // the scene's cue recorder makes strings
+        var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 1000f, updateOnHit: true, step: 0.35f);
+        foreach (var all in new[] { "8888888", "XXXXXXX", "+++++++", "......." }) gate.valueText!.Text = all; // every bar of every cell made once
+        void Shoot(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                gate.GetHit(1f, gate.Transform.Position, 1f);
+                scene.World.Frame(1 / 60.0);
+            }
+        }
+
+        Shoot(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Shoot(600);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(BoosterHelper.GetValueText(OperationType.Minus, gate.Value), gate.valueText!.Text);
+        Assert.InRange(gate.Value, 1000f - 720 * 0.35f - 0.1f, 1000f - 720 * 0.35f + 0.1f);
     }
 }

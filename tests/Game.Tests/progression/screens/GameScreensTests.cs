@@ -181,4 +181,43 @@ public sealed class GameScreensTests
         Assert.True(ReferenceEquals(third, first) || ReferenceEquals(third, second));
         Assert.Empty(game.Errors());
     }
+
+    [Fact]
+    public void The_side_buttons_show_once_their_pages_exist_and_slide_in_from_the_edge()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        var menu = UIController.GetPage<UIMainMenu>()!;
+        Assert.False(menu.iapStoreButton!.rect!.SceneObject.ActiveSelf);
+        Assert.False(menu.giftCodeButton!.rect!.SceneObject.ActiveSelf);
+
+        var opened = 0;
+        UIMainMenu.OpenStore = () => opened++;
+        UIController.HidePage<UIMainMenu>();
+        UIController.ShowPage<UIMainMenu>();
+        var rect = menu.iapStoreButton.rect;
+        Assert.True(rect.SceneObject.ActiveSelf);
+        Assert.Equal(UIMainMenu.STORE_BUTTON_RIGHT_OFFSET_X, rect.AnchoredPosition.X);
+        game.Frames(60);
+        Assert.Equal(menu.iapStoreButton.savedRectPosX, rect.AnchoredPosition.X, 1);
+        menu.iapStoreButton.button!.Click();
+        menu.coinsPanel!.AddButton!.Click();
+        Assert.Equal(2, opened);
+        Assert.False(menu.giftCodeButton.rect!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_result_page_once_its_button_can_be_pressed()
+    {
+        using var game = StartedLevel();
+        var squad = PlayerBehavior.Instance!;
+        while (squad.Characters.Count > 0) squad.Characters[^1].Die();
+        var button = UIController.GetPage<UIGameOver>()!.noThanksButton!;
+        Assert.True(game.RunUntil(() => button.IsInteractable, 60));
+        game.World.Input.SetKey(Key.Escape, true);
+        game.Frames(1);
+        game.World.Input.SetKey(Key.Escape, false);
+        Assert.True(game.RunUntil(() => UIController.IsPageDisplayed<UIMainMenu>(), 60));
+        Assert.False(GamePause.IsPaused);
+    }
 }

@@ -46,6 +46,17 @@ public sealed class SystemMessageAndUpgradeRowTests
     }
 
     [Fact]
+    public void A_tap_on_the_toast_dismisses_it_before_its_time()
+    {
+        using var game = WithSystemMessage();
+        SystemMessage.ShowMessage("tap me", 10f);
+        var tap = SystemMessage.Instance!.messageText!.SceneObject.GetComponent<Engine.UI.Button>()!;
+        tap.Click();
+        game.Frames(25);
+        Assert.False(SystemMessage.IsMessageVisible);
+    }
+
+    [Fact]
     public void Without_an_instance_a_toast_is_reported()
     {
         using var game = new GameSceneFixture();
