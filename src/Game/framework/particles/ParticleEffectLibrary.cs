@@ -85,9 +85,9 @@ public static class ParticleEffectLibrary
                     hasLayers = true;
                     break;
                 case "preload":
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out preload) || preload < 1 || preload > 64)
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out preload) || preload < 1 || preload > 256)
                     {
-                        errors.Add($"effect \"{name}\": \"preload\" must be a whole number from 1 to 64.");
+                        errors.Add($"effect \"{name}\": \"preload\" must be a whole number from 1 to 256.");
                         return null;
                     }
                     break;
