@@ -24,6 +24,8 @@ internal sealed class CommandLine
           --levels A-B             With --autoplay: play these levels (1-based) in order.
           --runs K                 With --autoplay and --levels: play each level K times with different seeds.
           --fullscreen             Start in borderless full screen (F11 toggles).
+          --fixed-step             In the window, advance the game 1/60 s a frame whatever the real frame took,
+                                   so frame N shows the same moment as in a headless run.
         """;
 
     public bool Help { get; private set; }
@@ -53,6 +55,8 @@ internal sealed class CommandLine
     public int Runs { get; private set; } = 1;
 
     public bool Fullscreen { get; private set; }
+
+    public bool FixedStep { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
     {
@@ -88,6 +92,9 @@ internal sealed class CommandLine
                         break;
                     case "--fullscreen":
                         options.Fullscreen = true;
+                        break;
+                    case "--fixed-step":
+                        options.FixedStep = true;
                         break;
                     case "--frames":
                         options.Frames = ParseLong(arg, Value(), min: 1);
