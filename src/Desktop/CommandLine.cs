@@ -27,6 +27,8 @@ internal sealed class CommandLine
                                    an earlier run's report (its balance rows) gives for it.
           --measure-level N        With --autoplay: time and count allocations only in the frames of level N (1-based).
           --fullscreen             Start in borderless full screen (F11 toggles).
+          --fixed-step             In the window, advance the game 1/60 s a frame whatever the real frame took,
+                                   so frame N shows the same moment as in a headless run.
         """;
 
     public bool Help { get; private set; }
@@ -60,6 +62,8 @@ internal sealed class CommandLine
     public string? UpgradesFrom { get; private set; }
 
     public bool Fullscreen { get; private set; }
+
+    public bool FixedStep { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
     {
@@ -95,6 +99,9 @@ internal sealed class CommandLine
                         break;
                     case "--fullscreen":
                         options.Fullscreen = true;
+                        break;
+                    case "--fixed-step":
+                        options.FixedStep = true;
                         break;
                     case "--frames":
                         options.Frames = ParseLong(arg, Value(), min: 1);

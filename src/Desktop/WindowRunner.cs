@@ -22,6 +22,7 @@ internal static class WindowRunner
             MaxFrames = options.Frames > int.MaxValue ? int.MaxValue : (int)options.Frames,
             StartFullscreen = options.Fullscreen,
             ShouldQuit = () => Composition.RunFinished,
+            FixedFrameTime = options.FixedStep ? (float)HeadlessHost.FrameLength : null,
         };
         try
         {

@@ -33,6 +33,12 @@ public sealed class HostOptions
     /// <summary>Asked before every frame; true closes the window as if the user had.</summary>
     public Func<bool>? ShouldQuit { get; init; }
 
+    /// <summary>
+    /// When set, every frame advances the world by exactly this many seconds whatever the real frame took, so a
+    /// window run is frame-for-frame the same as a headless one (recordings, screenshots of a given moment).
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
     /// <summary>Start in borderless full screen (F11 toggles it).</summary>
     public bool StartFullscreen { get; init; }
 

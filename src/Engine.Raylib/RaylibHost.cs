@@ -74,7 +74,7 @@ public static class RaylibHost
 
                 options.BeforeFrame?.Invoke(frame);
 
-                var delta = frame == 1 ? 1f / fps : Raylib_cs.Raylib.GetFrameTime();
+                var delta = options.FixedFrameTime ?? (frame == 1 ? 1f / fps : Raylib_cs.Raylib.GetFrameTime());
                 world.Frame(Math.Clamp(delta, 0f, MaxFrameTime));
 
                 Draw(world, scene, ui);

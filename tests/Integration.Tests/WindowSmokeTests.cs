@@ -56,11 +56,37 @@ public sealed class WindowSmokeTests
         Assert.True(IsPanelNavy(menu.Pixel(378, 830)), $"No upgrade card at the lower right: {menu.Pixel(378, 830)}.");
 
         var playShot = Path.Combine(dir, "play.png");
-        var playRun = GameProcess.Run(["--autoplay", "--screenshot", playShot, "--screenshot-frame", "900", "--frames", "910"], dir, xvfb);
+        var playRun = GameProcess.Run(["--autoplay", "--fixed-step", "--screenshot", playShot, "--screenshot-frame", "900", "--frames", "910"], dir, xvfb);
         Assert.True(playRun.ExitCode == 0, playRun.StdErr);
         var play = PngImage.Load(playShot);
         // In play the cards are gone and the round pause button sits in the top left corner.
         Assert.False(IsPanelNavy(play.Pixel(203, 830)), "The upgrade cards are still shown during play.");
         Assert.True(IsPanelNavy(play.Pixel(38, 60)), $"No pause button in the top left corner: {play.Pixel(38, 60)}.");
+    }
+
+    [Fact]
+    public void After_the_bot_wins_level_one_the_window_shows_the_level_complete_screen()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null) Assert.Fail("xvfb-run is not installed; install the xvfb package (as .ci/run does) to run the window test.");
+
+        // With a fixed step the window runs frame for frame like a headless run: level 1 is won near frame 1950.
+        var dir = GameProcess.NewTempDir();
+        var shot = Path.Combine(dir, "complete.png");
+        var run = GameProcess.Run(["--autoplay", "--fixed-step", "--screenshot", shot, "--screenshot-frame", "1990", "--frames", "2000"], dir, xvfb);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        var image = PngImage.Load(shot);
+
+        // The gold "LEVEL COMPLETE" title runs across the upper third of the screen.
+        var gold = 0;
+        for (var y = 240; y < 290; y += 2)
+        {
+            for (var x = 20; x < 520; x += 2)
+            {
+                var (r, g, b) = image.Pixel(x, y);
+                if (r > 200 && g > 150 && b < 120) gold++;
+            }
+        }
+        Assert.True(gold > 300, $"No gold title where the level-complete screen shows it ({gold} gold samples).");
     }
 }

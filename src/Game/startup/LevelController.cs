@@ -124,6 +124,8 @@ public sealed class LevelController : Component
         cameraRig.FollowOffset = camera.followOffset;
         cameraRig.TrackedObjectOffset = camera.objectOffset;
         cameraRig.FieldOfView = camera.fov;
+        // The squad was just put at the level's start: frame it there rather than swoop back along the old level.
+        cameraRig.SnapToTarget();
     }
 
     public static void StartLevel()
