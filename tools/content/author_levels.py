@@ -106,7 +106,7 @@ class L:
  .row(82, ("char", "soldier", 3), ("money", "+", 30))
  .en(100, -1.5, 3, 1, 0.5, money=4).en(100, 1.5, 3, 1, 0.5, money=4)
  .ob(118, 0, "barrel", 6, ("money", 5), 3)
- .row(134, ("health", "+", 10), ("damage", "-", 0.3))
+ .row(134, ("health", "+", 10), ("damage", "-", 0.3, 0.1))
  .save())
 
 # 2: the first losing gate and a gate that can be shot up.
