@@ -91,10 +91,8 @@ public sealed class SceneManager
     {
         pending = null;
         var old = Active;
-        for (var i = old.Roots.Count - 1; i >= 0; i--)
-        {
-            if (i < old.Roots.Count) old.Roots[i].Destroy();
-        }
+        // Destroy only queues, so the root list stays as it is until the flush below.
+        for (var i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].Destroy();
         world.FlushDestroyQueue();
 
         var definition = definitions[op.BuildIndex];
