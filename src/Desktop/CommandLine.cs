@@ -26,6 +26,8 @@ internal sealed class CommandLine
           --upgrades-from FILE     With --autoplay and --levels: start each level with the money and upgrades that
                                    an earlier run's report (its balance rows) gives for it.
           --measure-level N        With --autoplay: time and count allocations only in the frames of level N (1-based).
+          --allocation-sources     With --measure-level and --report: list what allocated in the measured frames,
+                                   by component, routine and trigger callback.
           --fullscreen             Start in borderless full screen (F11 toggles).
           --fixed-step             In the window, advance the game 1/60 s a frame whatever the real frame took,
                                    so frame N shows the same moment as in a headless run.
@@ -65,6 +67,8 @@ internal sealed class CommandLine
 
     public bool FixedStep { get; private set; }
 
+    public bool AllocationSources { get; private set; }
+
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
     {
         options = new CommandLine();
@@ -99,6 +103,9 @@ internal sealed class CommandLine
                         break;
                     case "--fullscreen":
                         options.Fullscreen = true;
+                        break;
+                    case "--allocation-sources":
+                        options.AllocationSources = true;
                         break;
                     case "--fixed-step":
                         options.FixedStep = true;

@@ -39,8 +39,10 @@ internal static class Program
         try
         {
             Composition.Compose(world, options);
+            if (options.AllocationSources) world.AllocationSources = new AllocationSources();
             stats = options.Headless
-                ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished, new FrameStatistics { SteadyWhen = Composition.SteadyWhen })
+                ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
+                    new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
                 : WindowRunner.Run(world, options);
         }
         catch (Exception e)

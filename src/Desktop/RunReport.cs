@@ -38,6 +38,9 @@ internal sealed class RunReport
     /// <summary>Logic time and allocations of the steady frames; null when no frame counted as steady.</summary>
     public FrameTimingFigures? FrameTiming { get; init; }
 
+    /// <summary>What allocated in the steady frames, with --allocation-sources; null otherwise.</summary>
+    public AllocationSourceFigures? AllocationSources { get; init; }
+
     public int ExitCode { get; init; }
 
     /// <summary>What the game adds: levels played by the bot and their outcomes.</summary>
@@ -70,6 +73,7 @@ internal sealed class RunReport
             MaxBytesPerFrame = stats.SteadyMaxAllocatedBytes,
             AllocatingFrames = stats.SteadyAllocatingFrames,
         },
+        AllocationSources = world.AllocationSources is { } sources ? AllocationSourceFigures.From(sources) : null,
         ExitCode = exitCode,
         Game = game,
     };
@@ -111,5 +115,27 @@ internal sealed class RunReport
 
         /// <summary>Steady frames that allocated anything.</summary>
         public long AllocatingFrames { get; init; }
+    }
+
+    internal sealed class AllocationSourceFigures
+    {
+        /// <summary>Bytes the steady frames allocated, all told.</summary>
+        public long SteadyBytes { get; init; }
+
+        /// <summary>The part of them allocated outside any measured call (the engine's own work between the calls).</summary>
+        public long OutsideMeasuredCalls { get; init; }
+
+        public IReadOnlyList<AllocationSource> Sources { get; init; } = [];
+
+        public static AllocationSourceFigures From(AllocationSources sources)
+        {
+            var list = sources.Totals();
+            return new AllocationSourceFigures
+            {
+                SteadyBytes = sources.CountedFrameBytes,
+                OutsideMeasuredCalls = sources.CountedFrameBytes - list.Sum(x => x.Bytes),
+                Sources = list,
+            };
+        }
     }
 }

@@ -99,12 +99,18 @@ public sealed class RoutineRunner
         {
             var current = r.Nested is { Count: > 0 } ? r.Nested.Peek() : r.Body;
             bool moved;
+            var sources = world.AllocationSources;
+            var start = sources?.Begin() ?? 0;
             try { moved = current.MoveNext(); }
             catch (Exception e)
             {
                 world.Log.Exception(e);
                 r.IsRunning = false;
                 return;
+            }
+            finally
+            {
+                sources?.End(current.GetType(), "routine", start);
             }
             if (!moved)
             {

@@ -21,9 +21,9 @@ namespace Engine;
 /// </summary>
 public sealed class World
 {
-    private readonly PhaseList<IUpdatable> updatables = new();
-    private readonly PhaseList<IFixedUpdatable> fixedUpdatables = new();
-    private readonly PhaseList<ILateUpdatable> lateUpdatables = new();
+    private readonly PhaseList<IUpdatable> updatables = new("update");
+    private readonly PhaseList<IFixedUpdatable> fixedUpdatables = new("physics step");
+    private readonly PhaseList<ILateUpdatable> lateUpdatables = new("late update");
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBuffer = new();
     private readonly List<SceneObject> destroyQueue = new();
@@ -88,6 +88,9 @@ public sealed class World
     /// <summary>Sound: the output device, the listener, the master volume and the live sources.</summary>
     public AudioSystem Audio { get; }
 
+    /// <summary>When set, the phases, routines and trigger callbacks measure what each call allocates.</summary>
+    public AllocationSources? AllocationSources { get; set; }
+
     /// <summary>Runs at the very end of each frame, after destruction and scene switches (the host's hook).</summary>
     public event Action? FrameEnded;
 
@@ -127,10 +130,15 @@ public sealed class World
         Content.CompleteFinishedRequests();
         Application.DeliverQueued();
 
+        var sources = AllocationSources;
+        var start = sources?.Begin() ?? 0;
         FlushDestroyQueue();
+        sources?.End("destroyed objects", start);
         Scenes.ApplyPendingAtEndOfFrame();
         Input.EndFrame();
+        start = sources?.Begin() ?? 0;
         Audio.Update();
+        sources?.End("sound", start);
         FrameEnded?.Invoke();
     }
 
@@ -203,14 +211,17 @@ public sealed class World
                 if (c.IsDestroyed || c.Started) continue;
                 if (!c.IsRunning) continue; // re-queued when it is enabled again
                 c.Started = true;
+                var sources = AllocationSources;
+                var start = sources?.Begin() ?? 0;
                 Invoke(c, static x => x.CallFirstFrame());
+                sources?.End(c.GetType(), "first frame", start);
             }
             startBuffer.Clear();
         }
     }
 
     /// <summary>Slot-addressed list of phase receivers that tolerates changes while it is walked.</summary>
-    private sealed class PhaseList<T> where T : class
+    private sealed class PhaseList<T>(string phase) where T : class
     {
         private readonly List<T?> items = new();
         private readonly List<Component?> owners = new();
@@ -247,8 +258,11 @@ public sealed class World
                     if (item is null) continue;
                     var owner = owners[i]!;
                     if (!CanRun(owner)) continue;
+                    var sources = world.AllocationSources;
+                    var start = sources?.Begin() ?? 0;
                     try { call(item, world); }
                     catch (Exception e) { world.Log.Exception(e); }
+                    sources?.End(item.GetType(), phase, start);
                 }
             }
             finally

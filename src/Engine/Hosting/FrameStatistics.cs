@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Diagnostics;
 
 namespace Engine.Hosting;
 
@@ -34,6 +35,9 @@ public sealed class FrameStatistics(int window = 300)
     /// <summary>Asked after each frame: does that frame count as steady play? Null counts none.</summary>
     public Func<bool>? SteadyWhen { get; set; }
 
+    /// <summary>When set, told after each frame whether it was steady, so it keeps only the steady frames' sources.</summary>
+    public AllocationSources? Sources { get; set; }
+
     /// <summary>Frames that counted as steady.</summary>
     public long SteadyFrames { get; private set; }
 
@@ -64,7 +68,9 @@ public sealed class FrameStatistics(int window = 300)
     {
         var endTicks = Stopwatch.GetTimestamp();
         var now = GC.GetAllocatedBytesForCurrentThread();
-        if (frameBegun && SteadyWhen?.Invoke() == true) RecordSteady((endTicks - frameStartTicks) * TicksToMicroseconds, now - frameStartAllocated);
+        var steady = frameBegun && SteadyWhen?.Invoke() == true;
+        if (steady) RecordSteady((endTicks - frameStartTicks) * TicksToMicroseconds, now - frameStartAllocated);
+        Sources?.EndFrame(steady, now - frameStartAllocated);
         frameBegun = false;
         allocations[next] = now - lastAllocated;
         lastAllocated = now;

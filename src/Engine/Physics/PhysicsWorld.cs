@@ -76,6 +76,14 @@ public sealed class PhysicsWorld
         if (c.PhysicsIndex >= 0) return;
         c.PhysicsIndex = colliders.Count;
         colliders.Add(c);
+        // The step's working sets grow with the colliders, here, rather than in the middle of a step.
+        if (sorted.Capacity < colliders.Capacity)
+        {
+            sorted.Capacity = colliders.Capacity;
+            contacts.EnsureCapacity(2 * colliders.Capacity);
+            current.EnsureCapacity(2 * colliders.Capacity);
+            scratch.Capacity = Math.Max(scratch.Capacity, 2 * colliders.Capacity);
+        }
         if (!ids.ContainsKey(c))
         {
             var id = nextId++;
@@ -198,8 +206,10 @@ public sealed class PhysicsWorld
             // An exit also reaches the receivers of an object that is being deactivated or destroyed.
             if (components[i] is ITriggerReceiver r && (components[i].IsActiveAndEnabled || (!enter && !components[i].IsDestroyed))) receivers.Add(r);
         }
+        var sources = world.AllocationSources;
         for (var i = 0; i < receivers.Count; i++)
         {
+            var start = sources?.Begin() ?? 0;
             try
             {
                 if (enter) receivers[i].OnTriggerEnter(other);
@@ -209,6 +219,7 @@ public sealed class PhysicsWorld
             {
                 world.Log.Exception(e);
             }
+            sources?.End(receivers[i].GetType(), enter ? "trigger enter" : "trigger exit", start);
         }
         receivers.Clear();
         receiverLists.Push(receivers);
