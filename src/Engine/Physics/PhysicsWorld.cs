@@ -22,9 +22,17 @@ public sealed class PhysicsWorld
     private readonly uint[] layerMask = new uint[32];
     private int nextId = 1;
 
+    /// <summary>Colliders the working sets are made for up front; past it they grow as colliders join.</summary>
+    public const int InitialColliderCapacity = 2048;
+
     internal PhysicsWorld(World world)
     {
         this.world = world;
+        colliders.Capacity = InitialColliderCapacity;
+        sorted.Capacity = InitialColliderCapacity;
+        contacts.EnsureCapacity(2 * InitialColliderCapacity);
+        current.EnsureCapacity(2 * InitialColliderCapacity);
+        scratch.Capacity = 2 * InitialColliderCapacity;
         for (var i = 0; i < 32; i++) layerMask[i] = uint.MaxValue;
     }
 

@@ -11,6 +11,7 @@ namespace Engine.Rendering;
 public sealed class Animator : Component, ILateUpdatable
 {
     private readonly Dictionary<int, Parameter> parameters = new();
+    private readonly List<ProceduralMotion> motionsFound = new();
     private readonly Dictionary<int, string> names = new();
     private readonly List<int> pendingTriggers = new();
     private readonly List<float> layerWeights = new() { 1f };
@@ -146,11 +147,13 @@ public sealed class Animator : Component, ILateUpdatable
     protected override void OnEnabled()
     {
         // Motion layers on this object or below it that were enabled before the animator was added.
-        var found = SceneObject.GetComponentsInChildren<ProceduralMotion>();
+        var found = motionsFound;
+        SceneObject.GetComponentsInChildren(found);
         for (var i = 0; i < found.Count; i++)
         {
             if (found[i].Animator is null) found[i].Animator = this;
         }
+        found.Clear();
     }
 
     public void LateUpdate()

@@ -73,7 +73,11 @@ public sealed class LevelSpawner
         LinkBoostersToObstacles();
         SpawnBonusStage(catalogue, level);
         BuildGroups();
+        LargestSquad = catalogue.WarmUp(level);
     }
+
+    /// <summary>The largest squad the level spawned last can give (its soldiers and guns are made up front).</summary>
+    public int LargestSquad { get; private set; } = 1;
 
     public void Clear()
     {

@@ -102,6 +102,7 @@ public sealed class LevelController : Component
         }
         self.movementManager?.Init(level.movementMode, road);
         self.levelSpawner?.SpawnLevel(level);
+        if (self.levelSpawner is not null) self.playerBehavior?.EnsureSlots(self.levelSpawner.LargestSquad);
         levelLoaded = true;
         self.playerBehavior?.SetInitialPosition(level.playerSpawnPositionZ);
 

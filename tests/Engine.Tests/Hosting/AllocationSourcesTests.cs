@@ -109,7 +109,7 @@ public sealed class AllocationSourcesTests
         var world = TestWorlds.Create();
         // So many components starting at once grow the engine's start list: let that happen first.
         var starters = new List<SceneObject>();
-        for (var i = 0; i < 1500; i++) starters.Add(new SceneObject(world, "starter"));
+        for (var i = 0; i < 2500; i++) starters.Add(new SceneObject(world, "starter"));
         for (var i = 0; i < starters.Count; i++) starters[i].AddComponent<Quiet>();
         AddPairs(world, 10, 0);
         world.Frame(0.02);
@@ -117,12 +117,12 @@ public sealed class AllocationSourcesTests
         world.Frame(0.02);
 
         // The step's working sets grow as colliders are added, not in the step that first meets them all.
-        AddPairs(world, 600, 10);
+        AddPairs(world, 1100, 10); // past the capacity the physics world starts with
         var before = GC.GetAllocatedBytesForCurrentThread();
         world.Frame(0.02);
         world.Frame(0.02);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(610, world.Physics.ContactCount);
+        Assert.Equal(1110, world.Physics.ContactCount);
     }
 
     /// <summary>Pairs of touching boxes, each pair far from the others.</summary>

@@ -41,6 +41,40 @@ public sealed class PlayAllocationTests
         Assert.Equal(0L, allocated);
     }
 
+    [Fact]
+    public void Soldiers_joining_falling_and_taking_aim_again_allocate_nothing_once_the_level_is_built()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        GameController.StartLevel();
+        game.Frames(2);
+        // Only the squad: what the level's gates and enemies do when met is theirs.
+        LevelController.LevelSpawner!.Clear();
+        var squad = PlayerBehavior.Instance!;
+        var skins = LevelController.SkinsManager!;
+        var made = skins.PooledCharacters("soldier");
+        Assert.True(made > SkinsManager.REVIVES_MADE_UP_FRONT + 1, $"only {made} soldiers made up front");
+
+        void Round()
+        {
+            for (var i = 0; i < 2; i++) squad.AddCharacter(skins.GetDefaultCharacter(CharacterType.Humanoid, squad.GunId)!);
+            squad.StopShooting();
+            squad.StartShooting();
+            game.Frames(30);
+            for (var i = squad.Characters.Count - 1; i >= 1; i--) squad.Characters[i].TakeDamage(1e6f, Vector3.Zero);
+            game.Frames(200); // they fall and go back to the pool
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++) Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(made, skins.PooledCharacters("soldier"));
+        Assert.Single(squad.Characters);
+        Assert.Equal(0L, allocated);
+    }
+
     /// <summary>A wall that keeps nine units ahead of the squad and takes every bullet.</summary>
     private sealed class Wall : Component, ITargetable, IUpdatable
     {

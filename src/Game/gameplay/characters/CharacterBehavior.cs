@@ -8,8 +8,10 @@ namespace Corvel;
 /// <summary>
 /// One soldier of the squad: carries a gun and fires it on its own timer, has its own health, follows its
 /// formation slot with the squad's lateral shift and collides with enemies, obstacles and the first finish.
+/// Soldiers handed out by the catalogue come from its pools: clearing one sends it back there, and
+/// <see cref="ResetForReuse"/> readies it for its next use.
 /// </summary>
-public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerReceiver
+public class CharacterBehavior : Component, IUpdatable, IWeaponPlacementReceiver, ITriggerReceiver
 {
     public const float FORMATION_CHANGE_DURATION = 0.5f;
 
@@ -26,8 +28,11 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
     protected bool isFormationPositionChanging;
 
     protected bool isDead;
-    private Routine? shootingRoutine;
-    private Routine? formationRoutine;
+    private bool isShooting;
+    private long firstShotFrame;
+    private float nextShotTime;
+    private long formationStartFrame;
+    private float formationElapsed;
     private Transform? gunHomeParent;
 
     public CharacterData? Data { get; set; }
@@ -42,7 +47,10 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
 
     public bool IsImmortal { get; private set; }
 
-    public bool IsShooting => shootingRoutine is { IsRunning: true };
+    public bool IsShooting => isShooting;
+
+    /// <summary>Whether clearing this soldier returns it to the catalogue's pool (rather than destroying it).</summary>
+    public bool ReturnsToPool { get; set; }
 
     public bool IsFormationPositionChanging => isFormationPositionChanging;
 
@@ -143,59 +151,57 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
     // A fold that went non-finite (for instance an infinite multiplier) falls back to the minimum.
     private static float MaxOrMin(float value, float min) => float.IsFinite(value) ? Math.Max(value, min) : min;
 
+    /// <summary>Starts firing: the first shot goes in the next frame, then one every 1 / <see cref="FireRate"/> seconds.</summary>
     public void StartShooting()
     {
-        if (IsShooting || !SceneObject.ActiveInHierarchy) return;
-        shootingRoutine = StartRoutine(ShootingRoutine());
+        if (isShooting || !SceneObject.ActiveInHierarchy) return;
+        isShooting = true;
+        firstShotFrame = World.Time.FrameCount + 1;
+        nextShotTime = float.NegativeInfinity;
     }
 
-    public void StopShooting()
-    {
-        shootingRoutine?.Stop();
-        shootingRoutine = null;
-    }
+    public void StopShooting() => isShooting = false;
 
-    private IEnumerator<object?> ShootingRoutine()
+    // The shooting and formation timers run here rather than in routines, so starting and stopping them, which
+    // happens whenever targets come and go, allocates nothing.
+    public void Update()
     {
-        yield return null;
-        while (true)
+        var frame = World.Time.FrameCount;
+        if (isFormationPositionChanging && frame > formationStartFrame) StepFormationChange();
+        if (!isShooting || frame < firstShotFrame) return;
+        var now = World.Time.Time;
+        if (now < nextShotTime) return;
+        if (GameController.IsGameplayActive)
         {
-            if (GameController.IsGameplayActive)
-            {
-                PlayShootingAnimation();
-                GunBehavior?.Shoot(Damage, isPlayerShooting: true);
-            }
-            var end = World.Time.Time + 1f / FireRate;
-            while (World.Time.Time < end) yield return null;
+            PlayShootingAnimation();
+            GunBehavior?.Shoot(Damage, isPlayerShooting: true);
         }
+        nextShotTime = now + 1f / FireRate;
+    }
+
+    protected override void OnDisabled()
+    {
+        isShooting = false;
+        if (isFormationPositionChanging) FinishFormationChange();
     }
 
     public void ChangeFormationPosition(Transform slot)
     {
         oldFormationPosition = formationPosition;
         formationPosition = slot;
-        formationRoutine?.Stop();
         isFormationPositionChanging = true;
         formationT = 0f;
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            FinishFormationChange();
-            return;
-        }
-        formationRoutine = StartRoutine(FormationRoutine());
+        formationElapsed = 0f;
+        formationStartFrame = World.Time.FrameCount;
+        if (!SceneObject.ActiveInHierarchy) FinishFormationChange();
     }
 
-    private IEnumerator<object?> FormationRoutine()
+    private void StepFormationChange()
     {
-        var elapsed = 0f;
-        while (elapsed < FORMATION_CHANGE_DURATION)
-        {
-            yield return null;
-            elapsed += World.Time.DeltaTime;
-            var t = Math.Clamp(elapsed / FORMATION_CHANGE_DURATION, 0f, 1f);
-            formationT = -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f; // sine in-out
-        }
-        FinishFormationChange();
+        formationElapsed += World.Time.DeltaTime;
+        var t = Math.Clamp(formationElapsed / FORMATION_CHANGE_DURATION, 0f, 1f);
+        formationT = -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f; // sine in-out
+        if (formationElapsed >= FORMATION_CHANGE_DURATION) FinishFormationChange();
     }
 
     private void FinishFormationChange()
@@ -203,7 +209,6 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
         isFormationPositionChanging = false;
         oldFormationPosition = null;
         formationT = 0f;
-        formationRoutine = null;
     }
 
     public void UpdatePosition(Vector3 shift)
@@ -277,7 +282,30 @@ public class CharacterBehavior : Component, IWeaponPlacementReceiver, ITriggerRe
         ReturnGun();
         StopShooting();
         healthBehavior?.Restore();
-        if (!SceneObject.IsDestroyed) SceneObject.Destroy();
+        if (SceneObject.IsDestroyed) return;
+        if (!ReturnsToPool)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        if (characterCollider is not null) characterCollider.Enabled = false;
+        if (Transform.Parent is not null) Transform.SetParent(null, worldPositionStays: true);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Readies a soldier taken from the pool again: alive, mortal, at rest, in no squad and no formation move.</summary>
+    public virtual void ResetForReuse()
+    {
+        isDead = false;
+        IsImmortal = false;
+        Player = null;
+        isShooting = false;
+        formationPosition = null;
+        FinishFormationChange();
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
+        healthBehavior?.Restore();
+        if (characterCollider is not null) characterCollider.Enabled = false;
     }
 
     public void OnTriggerEnter(Collider other)

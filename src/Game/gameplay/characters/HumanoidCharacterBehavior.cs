@@ -61,6 +61,14 @@ public class HumanoidCharacterBehavior : CharacterBehavior
         if (disablingCase is null) Clear();
     }
 
+    public override void ResetForReuse()
+    {
+        disablingCase?.Kill();
+        disablingCase = null;
+        base.ResetForReuse();
+        characterGraphicsBehavior?.Init();
+    }
+
     public override void Clear()
     {
         disablingCase?.Kill();

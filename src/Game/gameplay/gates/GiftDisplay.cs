@@ -5,8 +5,8 @@ namespace Corvel;
 
 /// <summary>
 /// The real model of what a gate or booster gives, on show: a character standing still (no collider, no run, no
-/// health bar) or a gun from the catalogue's pool. Releasing it sends the gun back to its pool and removes a
-/// character that was never handed to the squad.
+/// health bar) or a gun, both from the catalogue's pools. Releasing it sends them back, unless the character was
+/// handed to the squad.
 /// </summary>
 public sealed class GiftDisplay
 {
@@ -80,7 +80,6 @@ public sealed class GiftDisplay
         if (c.characterCollider is not null) c.characterCollider.Enabled = true;
         c.Transform.LocalRotation = Quaternion.Identity;
         c.Transform.SetParent(null, worldPositionStays: true);
-        // Characters are made fresh for every use, so one that was never taken is removed rather than kept.
         c.Clear();
     }
 }

@@ -110,6 +110,13 @@ public sealed class PlayerBehavior : Component
         characters.Add(character);
     }
 
+    /// <summary>Lays out the formation slots of a squad of <paramref name="size"/> up front, while the level is built.</summary>
+    public void EnsureSlots(int size)
+    {
+        while (characterPositions.Count < size) AddSlot();
+        characters.EnsureCapacity(size);
+    }
+
     private void AddSlot()
     {
         Transform? parent;

@@ -4,7 +4,7 @@ namespace Corvel;
 
 /// <summary>
 /// The catalogue of level-object models: one pool per model of gate, obstacle, gun, scenery, enemy, booster,
-/// finish and road, keyed by the model id; characters are made fresh from their template.
+/// finish, road and character, keyed by the model id.
 /// </summary>
 public sealed class SkinsManager
 {
@@ -19,6 +19,7 @@ public sealed class SkinsManager
     private readonly Dictionary<string, PoolGeneric<EnemyBehavior>> enemyPools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PoolGeneric<FirstStageFinishBehavior>> finishPools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Pool> roadPools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PoolGeneric<CharacterBehavior>> characterPools = new(StringComparer.Ordinal);
     private readonly Dictionary<CharacterType, string> defaultCharacterIds = new();
 
     public SkinsManager(World world) => this.world = world;
@@ -30,7 +31,7 @@ public sealed class SkinsManager
     public string DefaultGunId { get; set; } = "";
 
     public int PoolCount => gatePools.Count + obstaclePools.Count + boosterPools.Count + gunPools.Count
-        + environmentPools.Count + enemyPools.Count + finishPools.Count + roadPools.Count;
+        + environmentPools.Count + enemyPools.Count + finishPools.Count + roadPools.Count + characterPools.Count;
 
     public void Init(LevelsDatabase levelsDatabase)
     {
@@ -42,6 +43,7 @@ public sealed class SkinsManager
         AddPools(levelsDatabase.enemiesData, enemyPools);
         AddPools(levelsDatabase.boostersData, boosterPools);
         AddPools(levelsDatabase.finishData, finishPools);
+        AddPools(levelsDatabase.charactersData, characterPools);
         for (var i = 0; i < levelsDatabase.roadsData.Count; i++)
         {
             var road = levelsDatabase.roadsData[i];
@@ -99,29 +101,121 @@ public sealed class SkinsManager
     }
 
     /// <summary>
-    /// A new character (not pooled) of the record <paramref name="id"/>, carrying its locked gun, or else the gun
-    /// <paramref name="gunId"/> (the squad's), or the default gun when none is given.
+    /// A character of the record <paramref name="id"/> from its pool, carrying its locked gun, or else the gun
+    /// <paramref name="gunId"/> (the squad's), or the default gun when none is given. Clearing it returns it.
     /// </summary>
     public CharacterBehavior? GetCharacter(string id, string? gunId = null)
     {
         var data = database?.GetCharacterData(id);
-        if (data is null || data.template is null)
+        var character = data is not null && characterPools.TryGetValue(id, out var pool) ? pool.GetPooledComponent() : null;
+        if (data is null || character is null)
         {
             world.Log.Error("Character with id " + id + " is not found.");
             return null;
         }
-        var obj = data.template.Instantiate(world);
-        var character = obj.GetComponent<CharacterBehavior>();
-        if (character is null)
-        {
-            world.Log.Error("Character with id " + id + " is not found.");
-            obj.Destroy();
-            return null;
-        }
+        character.ReturnsToPool = true;
+        character.ResetForReuse();
         character.Data = data;
         var gun = GetGun(data.isGunLocked ? data.lockedGunId : gunId ?? DefaultGunId);
         if (gun is not null) character.MountGun(gun);
         return character;
+    }
+
+    /// <summary>How many characters of the record <paramref name="id"/> its pool has made, in use or not.</summary>
+    public int PooledCharacters(string id) => characterPools.TryGetValue(id, out var pool) ? pool.pooledObjects.Count : 0;
+
+    /// <summary>How many guns of the record <paramref name="id"/> its pool has made, in use or not.</summary>
+    public int PooledGuns(string id) => gunPools.TryGetValue(id, out var pool) ? pool.pooledObjects.Count : 0;
+
+    /// <summary>
+    /// Makes, while the level is being built, every soldier and gun the level can hand out, so that soldiers joining
+    /// at its gates and boosters, changing guns or being revived take them from the pools rather than having them
+    /// made in the middle of play. Call it once the level's objects are placed (their displays hold what they show).
+    /// Returns the largest squad the level can give.
+    /// </summary>
+    public int WarmUp(LevelData level)
+    {
+        if (database is null) return 1;
+        var characters = new Dictionary<string, int>(StringComparer.Ordinal);
+        var squadGuns = new HashSet<string>(StringComparer.Ordinal);
+        if (DefaultGunId.Length > 0) squadGuns.Add(DefaultGunId);
+        var squad = 1 + REVIVES_MADE_UP_FRONT;
+        if (GetDefaultCharacterId(level.characterType) is { } defaultId) Add(characters, defaultId, squad);
+        for (var i = 0; i < level.gatesData.Count; i++)
+        {
+            var gate = level.gatesData[i];
+            if (gate.gateType == GateType.GiveCharacter)
+            {
+                var amount = Math.Max(gate.charactersAmount, 1);
+                Add(characters, gate.explicitId, amount);
+                squad += amount;
+            }
+            else if (gate.gateType == GateType.GiveWeapon)
+            {
+                squadGuns.Add(gate.explicitId);
+            }
+        }
+        for (var i = 0; i < level.boostersData.Count; i++)
+        {
+            var booster = level.boostersData[i];
+            // A character booster hands over the very soldier it shows, which its display already holds.
+            if (booster.boosterType == BoosterType.GiveCharacter) squad++;
+            else if (booster.boosterType == BoosterType.GiveWeapon) squadGuns.Add(booster.explicitId);
+        }
+
+        var guns = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var id in squadGuns) Add(guns, id, squad);
+        foreach (var (id, count) in characters)
+        {
+            var made = EnsureFree(characterPools, id, count);
+            if (database.GetCharacterData(id) is { } record)
+            {
+                for (var i = 0; i < made.Count; i++) Rehearse(made[i], record);
+            }
+            if (database.GetCharacterData(id) is { isGunLocked: true } locked) Add(guns, locked.lockedGunId, count);
+        }
+        foreach (var (id, count) in guns) EnsureFree(gunPools, id, count);
+        return squad;
+    }
+
+    /// <summary>Soldiers made over what the level's gates give, for revivals.</summary>
+    public const int REVIVES_MADE_UP_FRONT = 2;
+
+    private static void Add(Dictionary<string, int> counts, string id, int count) =>
+        counts[id] = (counts.TryGetValue(id, out var c) ? c : 0) + count;
+
+    /// <summary>Makes instances in the pool of <paramref name="id"/> until it has <paramref name="free"/> unused ones; returns the new ones.</summary>
+    private static List<T> EnsureFree<T>(Dictionary<string, PoolGeneric<T>> pools, string id, int free) where T : Component
+    {
+        var made = new List<T>();
+        if (!pools.TryGetValue(id, out var pool)) return made;
+        var objects = pool.pooledObjects;
+        for (var i = 0; i < objects.Count && free > 0; i++)
+        {
+            if (!objects[i].IsDestroyed && !objects[i].SceneObject.ActiveSelf) free--;
+        }
+        for (; free > 0; free--)
+        {
+            var instance = pool.AddObjectToPool(false);
+            if (instance is null) break;
+            made.Add(instance);
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// Dresses a new pooled soldier once, as it will be when it joins (looks reset, gun mounted), and puts it back:
+    /// the first settings of its material properties, animator parameters and child lists make room for them now.
+    /// </summary>
+    private void Rehearse(CharacterBehavior character, CharacterData data)
+    {
+        character.SceneObject.SetActive(true);
+        character.ReturnsToPool = true;
+        character.ResetForReuse();
+        character.Data = data;
+        var gun = GetGun(data.isGunLocked ? data.lockedGunId : DefaultGunId);
+        if (gun is not null) character.MountGun(gun);
+        character.Clear();
     }
 
     public CharacterBehavior? GetDefaultCharacter(CharacterType type, string? gunId = null)
@@ -133,7 +227,10 @@ public sealed class SkinsManager
 
     public string? GetDefaultCharacterId(CharacterType type) => defaultCharacterIds.TryGetValue(type, out var id) ? id : null;
 
-    /// <summary>Destroys every pool with its objects, in the order gates, obstacles, guns, scenery, enemies, boosters, finishes, roads.</summary>
+    /// <summary>
+    /// Destroys every pool with its objects, in the order gates, obstacles, guns, scenery, enemies, boosters,
+    /// finishes, characters, roads.
+    /// </summary>
     public void Unload()
     {
         DestroyAll(gatePools);
@@ -143,6 +240,7 @@ public sealed class SkinsManager
         DestroyAll(enemyPools);
         DestroyAll(boosterPools);
         DestroyAll(finishPools);
+        DestroyAll(characterPools);
         foreach (var pool in roadPools.Values) PoolManager.DestroyPool(pool);
         roadPools.Clear();
     }

@@ -191,14 +191,15 @@ public sealed class BoosterTests
     }
 
     [Fact]
-    public void A_character_booster_cleared_before_it_was_taken_removes_its_character()
+    public void A_character_booster_cleared_before_it_was_taken_returns_its_character_to_the_pool()
     {
         using var scene = new PickupScene();
         var booster = Booster<ExplicitBoosterBehavior>("booster_character", BoosterType.GiveCharacter, explicitId: "soldier", amount: 1);
         var shown = booster.boosterCharacter!;
         booster.Clear();
         scene.Game.Frames(1);
-        Assert.True(shown.SceneObject.IsDestroyed);
+        Assert.False(shown.SceneObject.ActiveSelf);
+        Assert.Null(shown.Transform.Parent);
         Assert.False(booster.SceneObject.ActiveSelf);
     }
 

@@ -86,7 +86,44 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void A_hit_flashes_the_body_red_and_shows_the_bar_and_the_dead_soldier_falls_and_is_removed_three_seconds_later()
+    public void A_fallen_soldier_is_used_again_by_the_next_to_join_as_good_as_new()
+    {
+        using var game = StartedLevel(out var first);
+        var squad = PlayerBehavior.Instance!;
+        var skins = LevelController.SkinsManager!;
+        var second = skins.GetDefaultCharacter(CharacterType.Humanoid)!;
+        squad.AddCharacter(second);
+        squad.StartShooting();
+        second.MakeImmortal();
+        second.RemoveImmortality();
+        second.TakeDamage(1000f, second.Transform.Position);
+        Assert.True(second.IsDead);
+        game.Frames(200); // falls, lies there for three seconds, goes back to the pool
+        Assert.False(second.SceneObject.ActiveSelf);
+        Assert.Null(second.GunBehavior);
+
+        // Other soldiers may wait in the pool before it; it is handed out again before any new one is made.
+        var made = skins.PooledCharacters("soldier");
+        CharacterBehavior again;
+        do again = skins.GetDefaultCharacter(CharacterType.Humanoid)!;
+        while (again != second && skins.PooledCharacters("soldier") == made);
+        Assert.Same(second, again);
+        Assert.Equal(made, skins.PooledCharacters("soldier"));
+        squad.AddCharacter(again);
+        game.Frames(2);
+        var looks = ((HumanoidCharacterBehavior)again).characterGraphicsBehavior!;
+        Assert.False(again.IsDead);
+        Assert.False(((HumanoidCharacterBehavior)again).IsDying);
+        Assert.Equal(again.Health!.MaxHealth, again.CurrentHealth);
+        Assert.Equal(1f, looks.animator!.GetLayerWeight(1)); // the fall's pose is gone
+        Assert.True(again.characterCollider!.Enabled);
+        Assert.True(again.IsShooting);
+        Assert.NotNull(again.GunBehavior);
+        Assert.Contains(again, squad.Characters);
+    }
+
+    [Fact]
+    public void A_hit_flashes_the_body_red_and_shows_the_bar_and_the_dead_soldier_falls_and_goes_back_to_its_pool_three_seconds_later()
     {
         using var game = StartedLevel(out var c);
         var humanoid = Assert.IsType<HumanoidCharacterBehavior>(c);
@@ -114,9 +151,9 @@ public sealed class CharacterTests
         var tilt = 2f * MathF.Acos(Math.Min(1f, MathF.Abs(c.Transform.LocalRotation.W))) * Mathf.Rad2Deg;
         Assert.True(tilt > 45f, $"the soldier leans only {tilt} degrees");
         game.Frames(108);
-        Assert.False(c.SceneObject.IsDestroyed);
+        Assert.True(c.SceneObject.ActiveSelf);
         game.Frames(20);
-        Assert.True(c.SceneObject.IsDestroyed);
+        Assert.False(c.SceneObject.ActiveSelf); // back in its pool
     }
 
     [Fact]

@@ -50,7 +50,8 @@ public sealed class SpecificGateTests
 
         gate.Clear();
         scene.Game.Frames(1);
-        Assert.True(shown.SceneObject.IsDestroyed);
+        Assert.False(shown.SceneObject.ActiveSelf); // back in its pool
+        Assert.Null(shown.Transform.Parent);
         Assert.Null(gate.Display.Character);
     }
 
