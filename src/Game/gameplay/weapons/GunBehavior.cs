@@ -18,7 +18,10 @@ public sealed class GunBehavior : Component
     public bool magnetBullets;
     public ParticleSystem? muzzleParticle;
 
+    private static int poolsGeneration;
+
     private PoolGeneric<BulletBehavior>? bulletPool;
+    private int bulletPoolGeneration;
 
     public GunData? GunData { get; set; }
 
@@ -32,7 +35,11 @@ public sealed class GunBehavior : Component
 
     private void EnsurePool()
     {
-        if (bulletPool is not null || bulletTemplate is null) return;
+        // A pool taken down with the last level is not this gun's any more.
+        if (bulletPool is not null && bulletPoolGeneration == poolsGeneration) return;
+        bulletPool = null;
+        if (bulletTemplate is null) return;
+        bulletPoolGeneration = poolsGeneration;
         var name = BULLET_POOL_PREFIX + bulletTemplate.Name;
         if (PoolManager.HasPool(name) && PoolManager.GetPoolByName(name) is PoolGeneric<BulletBehavior> existing)
         {
@@ -84,9 +91,19 @@ public sealed class GunBehavior : Component
     public static bool IsApproximatelyZero(float spread) =>
         MathF.Abs(spread) < MathF.Max(1e-6f * MathF.Abs(spread), 8f * float.Epsilon);
 
-    protected override void OnDestroyed()
+    // The bullet pool is shared by every gun with that bullet, so it goes with the level's catalogue
+    // (DestroyBulletPools), not with one gun: the old level's guns are destroyed at the end of the frame in which
+    // the next level's guns have already taken their pool.
+    protected override void OnDestroyed() => bulletPool = null;
+
+    /// <summary>Takes down every shared bullet pool with its bullets, flying ones included.</summary>
+    public static void DestroyBulletPools()
     {
-        if (bulletPool is not null) PoolManager.DestroyPool(bulletPool);
-        bulletPool = null;
+        poolsGeneration++;
+        var pools = PoolManager.Pools;
+        for (var i = pools.Count - 1; i >= 0; i--)
+        {
+            if (pools[i].Name.StartsWith(BULLET_POOL_PREFIX, StringComparison.Ordinal)) PoolManager.DestroyPool(pools[i]);
+        }
     }
 }

@@ -229,7 +229,7 @@ public sealed class SkinsManager
 
     /// <summary>
     /// Destroys every pool with its objects, in the order gates, obstacles, guns, scenery, enemies, boosters,
-    /// finishes, characters, roads.
+    /// finishes, characters, roads, and then the shared bullet pools.
     /// </summary>
     public void Unload()
     {
@@ -243,6 +243,7 @@ public sealed class SkinsManager
         DestroyAll(characterPools);
         foreach (var pool in roadPools.Values) PoolManager.DestroyPool(pool);
         roadPools.Clear();
+        GunBehavior.DestroyBulletPools();
     }
 
     private void AddPools<TData, TBehavior>(List<TData> records, Dictionary<string, PoolGeneric<TBehavior>> pools)

@@ -42,6 +42,30 @@ public sealed class WeaponsTests
     }
 
     [Fact]
+    public void Guns_of_a_level_built_in_the_frame_the_last_one_went_fire_from_a_live_bullet_pool()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        var catalogue = LevelController.SkinsManager!;
+        var db = catalogue.Database!;
+        var old = catalogue.GetGun(catalogue.DefaultGunId)!;
+        game.Frames(1);
+
+        // The next level is built in the frame this one is taken down; the old guns go only at its end.
+        catalogue.Unload();
+        catalogue.Init(db);
+        var gun = catalogue.GetGun(catalogue.DefaultGunId)!;
+        game.Frames(1);
+        Assert.True(old.IsDestroyed);
+
+        gun.RecalculateBulletRange([StatModifier.Plus(20f)], 0.1f);
+        gun.Shoot(1f, isPlayerShooting: true);
+        var pool = Assert.Single(PoolManager.Pools.OfType<PoolGeneric<BulletBehavior>>());
+        Assert.Equal(GunBehavior.PREWARMED_BULLETS, pool.pooledObjects.Count);
+        Assert.Contains(pool.pooledObjects, b => b.SceneObject.ActiveSelf && b.Gun == gun);
+    }
+
+    [Fact]
     public void Three_bullets_with_a_spread_of_thirty_fan_out_with_the_first_almost_straight()
     {
         using var game = EmptyScene();
