@@ -17,6 +17,8 @@ public class DensestLevelFrameBenchmark
 
     private readonly FrameLog frames = new();
     private World world = null!;
+
+    public World World => world;
     private AutoplayBot bot = null!;
     private int runsSeen;
 

@@ -1,4 +1,6 @@
 using Corvel;
+using Engine;
+using Engine.Diagnostics;
 
 namespace Benchmarks.Game;
 
@@ -13,20 +15,38 @@ internal static class SceneCheck
             var level = new DensestLevelFrameBenchmark();
             level.Setup();
             level.StartRun();
+            var levelSources = Watch(level.World);
             before = GC.GetAllocatedBytesForCurrentThread();
             level.Frame();
             var run = level.CurrentRun;
             Console.WriteLine($"densest level {run.LevelNumber}: {run.Outcome} after {run.Frames} frames, {PlayerBehavior.Instance!.Characters.Count} soldiers, "
                 + $"{GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated over {DensestLevelFrameBenchmark.FRAMES_PER_ITERATION} frames");
+            Print(levelSources);
             return;
         }
         var stress = new StressFrameBenchmark();
         stress.Setup();
         stress.TopUp();
         Console.WriteLine($"stress: {PlayerBehavior.Instance!.Characters.Count} soldiers, {LevelController.LevelSpawner!.Enemies.Count} enemies, {stress.LiveBullets()} live bullets");
+        var stressSources = Watch(stress.World);
         before = GC.GetAllocatedBytesForCurrentThread();
         stress.Frame();
         Console.WriteLine($"stress after {StressFrameBenchmark.FRAMES_PER_ITERATION} frames: {PlayerBehavior.Instance!.Characters.Count} soldiers, "
             + $"{LevelController.LevelSpawner!.Enemies.Count} enemies, {stress.LiveBullets()} live bullets, {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated");
+        Print(stressSources);
+    }
+
+    private static AllocationSources Watch(World world)
+    {
+        var sources = new AllocationSources();
+        world.AllocationSources = sources;
+        return sources;
+    }
+
+    /// <summary>What allocated in the measured frames, by component, routine and trigger callback.</summary>
+    private static void Print(AllocationSources sources)
+    {
+        sources.EndFrame(counted: true, frameBytes: 0);
+        foreach (var source in sources.Totals()) Console.WriteLine($"  {source.Bytes,9} bytes in {source.AllocatingCalls,5} calls: {source.Source}");
     }
 }

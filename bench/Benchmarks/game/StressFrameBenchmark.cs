@@ -19,6 +19,8 @@ public class StressFrameBenchmark
 
     private readonly FrameLog frames = new();
     private World world = null!;
+
+    public World World => world;
     private PoolGeneric<BulletBehavior>? bullets;
 
     [GlobalSetup]
@@ -58,9 +60,13 @@ public class StressFrameBenchmark
             squad.AddCharacter(c);
         }
         bullets = PoolManager.GetPoolByName(GunBehavior.BULLET_POOL_PREFIX + BulletModels.BULLET) as PoolGeneric<BulletBehavior>;
+        // Two iterations' worth of warm-up, so the pools have grown to what the fight needs.
         for (var i = 0; i < 240; i++) world.Frame(GameBench.FRAME);
-        TopUp();
-        for (var i = 0; i < 240; i++) world.Frame(GameBench.FRAME);
+        for (var k = 0; k < 2; k++)
+        {
+            TopUp();
+            for (var i = 0; i < FRAMES_PER_ITERATION; i++) world.Frame(GameBench.FRAME);
+        }
     }
 
     [IterationSetup]

@@ -1,12 +1,13 @@
 namespace Corvel;
 
-/// <summary>One arithmetic change of a stat. Lists of modifiers are folded in registration order.</summary>
-public sealed class StatModifier
+/// <summary>
+/// One arithmetic change of a stat. Lists of modifiers are folded in registration order. A value, so taking a
+/// gate or a booster makes no object.
+/// </summary>
+public record struct StatModifier
 {
     public OperationType operationType;
     public float modifier;
-
-    public StatModifier() { }
 
     public StatModifier(OperationType operationType, float modifier)
     {
@@ -14,7 +15,7 @@ public sealed class StatModifier
         this.modifier = modifier;
     }
 
-    public float ApplyValue(float value) => operationType switch
+    public readonly float ApplyValue(float value) => operationType switch
     {
         OperationType.Plus => value + modifier,
         OperationType.Minus => value - modifier,
@@ -35,5 +36,5 @@ public sealed class StatModifier
         return v;
     }
 
-    public override string ToString() => $"{operationType} {modifier}";
+    public override readonly string ToString() => $"{operationType} {modifier}";
 }
