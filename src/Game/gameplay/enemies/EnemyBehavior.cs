@@ -17,11 +17,17 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     public const string MOVEMENT_SPEED = "Movement Speed";
     public const string DAMAGE_TEXT_KIND = "Damage";
     public const float DAMAGE_TEXT_MERGE_TIME = 0.3f;
+    public const string DAMAGE_TEXT_PREFIX = "-";
+    public const string DAMAGE_TEXT_FORMAT = "0.#";
     public const float DEATH_FALL_DISTANCE = 3f;
     public const float DEATH_FALL_TIME = 2f;
 
     public static readonly int MovementSpeedHash = Animator.StringToHash(MOVEMENT_SPEED);
     public static readonly Vector3 DamageTextOffset = new(0f, 2f, 0f);
+
+    // Colours and floats a soldier's material holds once it shows the death look (base, emission, two ramp colours; rim).
+    private const int DEATH_LOOK_COLORS = 8;
+    private const int DEATH_LOOK_FLOATS = 4;
 
     private static readonly Color DamageTextColor = new(1f, 0f, 0f, 1f);
     private static readonly Color DeathRampColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -47,6 +53,9 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     private HealthBehavior? health;
     private Action? clearAction;
     private readonly List<StatModifier> rangeModifiers = new(1);
+
+    // What each item dropped by this object carries; made when the object is laid, shared by its items (never changed).
+    private DropData? dropData;
 
     public EnemyLevelData? LevelData { get; private set; }
 
@@ -93,6 +102,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
             return;
         }
         LevelData = record;
+        dropData = record.dropType == DropableItemType.None ? null : DropData.From(record);
         Health.ShowOnChange = true;
         Health.HideOnFull = true;
         Health.Initialise(record.health);
@@ -109,6 +119,12 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         floatingText = null;
         flyingDamage = 0f;
         characterGraphicsBehavior?.Init();
+        ReserveDeathLook();
+        if (!damageTextsWarm)
+        {
+            NumberTextCache.WarmTenths(DAMAGE_TEXT_PREFIX, WARM_DAMAGE_TENTHS, DAMAGE_TEXT_FORMAT);
+            damageTextsWarm = true;
+        }
         if (enemyCollider is not null) enemyCollider.Enabled = true;
         IsInited = true;
     }
@@ -222,11 +238,16 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         lastTimeFloatingText = now;
     }
 
+    /// <summary>Damage numbers up to this many tenths have their texts made before the first level is played.</summary>
+    public const int WARM_DAMAGE_TENTHS = 2000;
+
+    private static bool damageTextsWarm;
+
     /// <summary>"-" and the damage rounded to one decimal (half to even), without trailing zeros.</summary>
     public static string DamageText(float damage)
     {
         var rounded = MathF.Round(damage * 10f, MidpointRounding.ToEven) / 10f;
-        return NumberTextCache.Get("-", rounded, "0.#");
+        return NumberTextCache.Get(DAMAGE_TEXT_PREFIX, rounded, DAMAGE_TEXT_FORMAT);
     }
 
     public void Die()
@@ -238,7 +259,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         {
             var at = Transform.Position;
             for (var i = 0; i < record.dropItemsCount; i++)
-                Corvel.Drop.DropItem(DropData.From(record), at, Vector3.Zero, DropFallingStyle.Default, -1f, false);
+                Corvel.Drop.DropItem(dropData = DropData.From(record, dropData), at, Vector3.Zero, DropFallingStyle.Default, -1f, false);
         }
         RemoveMover();
         StopShooting();
@@ -250,8 +271,17 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         GameplayFeedback.PlayLightHaptic();
     }
 
+    // The death look may add the ramp colours to a material; room for them is made while the level is laid.
+    private void ReserveDeathLook()
+    {
+        var renderers = characterGraphicsBehavior?.characterRenderer;
+        if (renderers is null) return;
+        for (var i = 0; i < renderers.Count; i++)
+            if (!renderers[i].IsDestroyed) renderers[i].Material.EnsureCapacity(DEATH_LOOK_COLORS, DEATH_LOOK_FLOATS);
+    }
+
     // The grey look of a fallen soldier: both ramp colours grey and the rim light off.
-    private void ShowDeathLook()
+    internal void ShowDeathLook()
     {
         var renderers = characterGraphicsBehavior?.characterRenderer;
         if (renderers is null) return;

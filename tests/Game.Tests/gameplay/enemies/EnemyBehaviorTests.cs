@@ -165,4 +165,22 @@ public sealed class EnemyBehaviorTests
         Assert.Equal(["You are trying to init EnemyBehavior with the wrong data!"], scene.Game.Errors());
         scene.Game.Log.Clear();
     }
+
+    [Fact]
+    public void A_laid_enemy_falls_grey_and_shows_damage_numbers_without_allocating()
+    {
+        using var scene = new GameplayScene();
+        var enemy = scene.Enemy(3f, At);
+        var renderers = enemy.characterGraphicsBehavior!.characterRenderer;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        enemy.ShowDeathLook();
+        for (var k = 1; k <= EnemyBehavior.WARM_DAMAGE_TENTHS; k++) EnemyBehavior.DamageText(k / 10f);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.All(renderers, r => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), r.Material.GetColor(CharacterGraphicsBehavior.RampMinId)));
+        Assert.Equal("-92.4", EnemyBehavior.DamageText(92.4f));
+        Assert.Equal("-0.1", EnemyBehavior.DamageText(0.1f));
+        Assert.Equal("-200", EnemyBehavior.DamageText(200f));
+        Assert.Equal("-200.1", EnemyBehavior.DamageText(200.1f)); // past the warmed ones: made when first shown
+    }
 }
