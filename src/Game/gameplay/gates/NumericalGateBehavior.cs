@@ -165,20 +165,19 @@ public class NumericalGateBehavior : GateBehavior
         base.Apply(squad);
         var data = Data;
         if (data is null) return;
-        var modifier = new StatModifier(OperationType, Value);
         switch (data.gateType)
         {
             case GateType.Health:
-                squad.AddHealth(modifier);
+                squad.AddHealth(new StatModifier(OperationType, Value));
                 break;
             case GateType.Damage:
-                squad.RegisterDamageModifier(modifier);
+                squad.RegisterDamageModifier(new StatModifier(OperationType, Value));
                 break;
             case GateType.FireRate:
-                squad.RegisterFireRateModifier(modifier);
+                squad.RegisterFireRateModifier(new StatModifier(OperationType, Value));
                 break;
             case GateType.Range:
-                squad.RegisterRangeModifier(modifier);
+                squad.RegisterRangeModifier(new StatModifier(OperationType, Value));
                 break;
             case GateType.Money:
                 if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));

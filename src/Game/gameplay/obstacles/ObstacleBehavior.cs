@@ -110,6 +110,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         }
         Transform.Position = LevelData.position;
         dropData = LevelData.dropType == DropableItemType.None ? null : DropData.From(LevelData);
+        if (dropData is not null) Corvel.Drop.Reserve(dropData, LevelData.dropItemsCount);
         Health = LevelData.health;
         IsInited = true;
         if (visuals is not null)
@@ -233,9 +234,9 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         var handlers = OnObstacleDestroyed;
         if (handlers is not null)
         {
-            foreach (var d in handlers.GetInvocationList())
+            foreach (var d in Delegate.EnumerateInvocationList(handlers))
             {
-                try { ((ObstacleCallback)d)(this); }
+                try { d(this); }
                 catch (Exception e) { World.Log.Exception(e); }
             }
         }

@@ -134,4 +134,28 @@ public sealed class ObstacleBehaviorTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("1733", NumberTextCache.Get(ObstacleBehavior.LABEL_PREFIX, 1733.0, ObstacleBehavior.LABEL_FORMAT));
     }
+
+    [Fact]
+    public void A_listener_that_fails_on_a_break_is_logged_and_the_others_still_hear_of_it()
+    {
+        using var scene = new GameplayScene();
+        var obstacle = scene.Obstacle(1, At);
+        var heard = new List<ObstacleBehavior>();
+        ObstacleCallback failing = _ => throw new InvalidOperationException("listener failed");
+        ObstacleBehavior.OnObstacleDestroyed += failing;
+        ObstacleBehavior.OnObstacleDestroyed += heard.Add;
+        try
+        {
+            obstacle.GetHit(5f, At, 1f);
+        }
+        finally
+        {
+            ObstacleBehavior.OnObstacleDestroyed -= failing;
+            ObstacleBehavior.OnObstacleDestroyed -= heard.Add;
+        }
+
+        Assert.Equal([obstacle], heard);
+        Assert.Contains(scene.Game.Errors(), e => e.Contains("listener failed", StringComparison.Ordinal));
+        scene.Game.Log.Clear();
+    }
 }
