@@ -17,8 +17,6 @@ public static class Drop
     private static readonly List<IDropItem> dropItems = new();
     private static DropAnimation[] dropAnimations = [];
     private static World? world;
-    private static readonly Dictionary<Pool, int> reserved = new();
-    private static long reservedFrame = -1;
 
     public static IReadOnlyList<IDropItem> DropItems => dropItems;
 
@@ -64,29 +62,6 @@ public static class Drop
         return null;
     }
 
-    /// <summary>
-    /// Makes the pool serving <paramref name="data"/> hold <paramref name="count"/> more items than the objects laid
-    /// before in the same frame asked for: a level laid in one frame has every item it can throw made before play.
-    /// </summary>
-    public static void Reserve(DropData data, int count)
-    {
-        if (world is null || count <= 0) return;
-        Pool? pool = null;
-        for (var i = 0; i < dropItems.Count && pool is null; i++)
-            if (dropItems[i].DropItemType == data.dropType) pool = dropItems[i].GetPool(data);
-        if (pool is null) return;
-        var frame = world.Time.FrameCount;
-        if (frame != reservedFrame)
-        {
-            reserved.Clear();
-            reservedFrame = frame;
-        }
-        reserved.TryGetValue(pool, out var total);
-        total += count;
-        reserved[pool] = total;
-        pool.CreatePoolObjects(total);
-    }
-
     /// <summary>Throws one item from <paramref name="spawnPosition"/> and returns it; none when it cannot be thrown.</summary>
     public static IDropableItem? DropItem(DropData dropData, Vector3 spawnPosition, Vector3 rotation, DropFallingStyle fallingStyle, float availableToPickDelay, bool rewarded)
     {
@@ -127,14 +102,12 @@ public static class Drop
     {
         for (var i = 0; i < dropItems.Count; i++) dropItems[i].Unload();
         dropItems.Clear();
-        reserved.Clear();
     }
 
     /// <summary>Forgets everything (cold restart, tests).</summary>
     public static void UnloadStatic()
     {
         dropItems.Clear();
-        reserved.Clear();
         dropAnimations = [];
         world = null;
     }

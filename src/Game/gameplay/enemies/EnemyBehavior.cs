@@ -103,7 +103,6 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         }
         LevelData = record;
         dropData = record.dropType == DropableItemType.None ? null : DropData.From(record);
-        if (dropData is not null) Corvel.Drop.Reserve(dropData, record.dropItemsCount);
         Health.ShowOnChange = true;
         Health.HideOnFull = true;
         Health.Initialise(record.health);

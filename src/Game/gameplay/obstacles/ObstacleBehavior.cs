@@ -110,7 +110,6 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         }
         Transform.Position = LevelData.position;
         dropData = LevelData.dropType == DropableItemType.None ? null : DropData.From(LevelData);
-        if (dropData is not null) Corvel.Drop.Reserve(dropData, LevelData.dropItemsCount);
         Health = LevelData.health;
         IsInited = true;
         if (visuals is not null)

@@ -171,25 +171,6 @@ public sealed class DropTests
     public void Drop_values_are_cut_to_whole_numbers(float value, int amount) => Assert.Equal(amount, DropData.TruncatedAmount(value));
 
     [Fact]
-    public void Objects_laid_in_one_frame_reserve_all_their_items_so_throwing_them_grows_no_pool()
-    {
-        using var scene = new GameplayScene();
-        var data = new DropData(DropableItemType.Money, CurrencyType.Money, 1);
-        var pool = Drop.DropItems.Single(d => d.DropItemType == DropableItemType.Money).GetPool(data)!;
-        var before = pool.pooledObjects.Count;
-        Drop.Reserve(data, before + 3);
-        Drop.Reserve(data, 4);
-        Assert.Equal(before + 7, pool.pooledObjects.Count);
-
-        scene.Frames(1);
-        Drop.Reserve(data, 2); // a new frame counts afresh and never shrinks a pool
-        Assert.Equal(before + 7, pool.pooledObjects.Count);
-        for (var i = 0; i < before + 7; i++) Throw(DropableItemType.Money, 1, At);
-        Assert.Equal(before + 7, pool.pooledObjects.Count);
-        Assert.Equal(before + 7, GameplayScene.ActiveDrops().Count);
-    }
-
-    [Fact]
     public void An_object_makes_the_data_of_its_drops_again_only_when_its_record_changed()
     {
         var record = new EnemyLevelData { dropType = DropableItemType.Money, dropCurrencyType = CurrencyType.Money, dropItemValue = 2.9f };
