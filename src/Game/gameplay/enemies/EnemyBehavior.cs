@@ -45,6 +45,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     protected GunBehavior? gunBehavior;
     private Transform? gunHomeParent;
     private Routine? shootingRoutine;
+    private EnemyShootingLoop? shootingLoop;
     private TweenCase? disablingCase;
     private Component? floatingText;
     private float lastTimeFloatingText;
@@ -174,7 +175,9 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     {
         if (other.SceneObject.GetComponent<TargetDetector>() is null) return;
         if (gunBehavior is null || isDying || IsShooting || !SceneObject.ActiveInHierarchy) return;
-        shootingRoutine = StartRoutine(ShootingRoutine());
+        shootingLoop ??= new EnemyShootingLoop(this);
+        shootingLoop.Reset();
+        shootingRoutine = RestartRoutine(shootingRoutine, shootingLoop);
     }
 
     public void OnTriggerExit(Collider other)
@@ -182,29 +185,19 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         if (other.SceneObject.GetComponent<TargetDetector>() is not null) StopShooting();
     }
 
-    private IEnumerator<object?> ShootingRoutine()
+    // One step of the shooting routine: the impact pose and a shot while the level is played.
+    internal void ShootVolley()
     {
-        while (true)
-        {
-            if (GameController.IsGameplayActive)
-            {
-                animator?.SetTrigger(CharacterGraphicsBehavior.ImpactHash);
-                Shoot();
-            }
-            var rate = LevelData?.fireRate ?? 0f;
-            var end = rate > 0f ? World.Time.Time + 1f / rate : float.PositiveInfinity;
-            while (World.Time.Time < end) yield return null;
-        }
+        if (!GameController.IsGameplayActive) return;
+        animator?.SetTrigger(CharacterGraphicsBehavior.ImpactHash);
+        Shoot();
     }
 
     /// <summary>Fires one enemy shot of <see cref="ShotDamage"/>, if a gun is mounted.</summary>
     public void Shoot() => gunBehavior?.Shoot(Damage, isPlayerShooting: false);
 
-    public void StopShooting()
-    {
-        shootingRoutine?.Stop();
-        shootingRoutine = null;
-    }
+    // The stopped routine is kept: the next start runs in it again.
+    public void StopShooting() => shootingRoutine?.Stop();
 
     public void GetHit(float damage, Vector3 hitPoint, float gunModifier)
     {

@@ -183,4 +183,32 @@ public sealed class EnemyBehaviorTests
         Assert.Equal("-200", EnemyBehavior.DamageText(200f));
         Assert.Equal("-200.1", EnemyBehavior.DamageText(200.1f)); // past the warmed ones: made when first shown
     }
+
+    [Fact]
+    public void Starting_to_shoot_again_and_again_allocates_nothing_once_warm()
+    {
+        using var scene = new GameplayScene(startLevel: false); // no level played: the routine runs, no shots are fired
+        var detector = Detector(scene.World, At + new Vector3(0f, 0f, 500f));
+        var enemy = scene.Enemy(50f, At, fireRate: 2f);
+        var bytes = 0L;
+        void Cycle(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                enemy.OnTriggerEnter(detector.boxCollider!);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(enemy.IsShooting);
+                scene.Frames(1);
+                enemy.OnTriggerExit(detector.boxCollider!);
+                Assert.False(enemy.IsShooting);
+                scene.Frames(1);
+            }
+        }
+
+        Cycle(3);
+        bytes = 0L;
+        Cycle(100);
+        Assert.Equal(0L, bytes);
+    }
 }
