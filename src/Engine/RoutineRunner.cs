@@ -32,6 +32,10 @@ public sealed class RoutineRunner
         return Begin(owner, previous);
     }
 
+    /// <summary>A stopped routine of <paramref name="owner"/> made ahead (with a pooled object) for <see cref="Restart"/> to run in later.</summary>
+    public Routine Prepare(Component owner, IEnumerator<object?> body) =>
+        new(owner, owner.SceneObject, body) { IsRunning = false };
+
     private Routine Begin(Component owner, Routine routine)
     {
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)

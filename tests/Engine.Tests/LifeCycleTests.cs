@@ -243,6 +243,15 @@ public sealed class LifeCycleTests
 
         host.SceneObject.SetActive(false);
         Assert.False(again.IsRunning);
+
+        // A routine made ahead waits stopped until it is restarted.
+        host.SceneObject.SetActive(true);
+        var prepared = world.Routines.Prepare(host, body);
+        Assert.False(prepared.IsRunning);
+        world.Frame(1 / 60.0);
+        body.Reset();
+        Assert.Same(prepared, host.RestartRoutine(prepared, body));
+        Assert.Equal(1, body.Steps);
     }
 
     [Fact]

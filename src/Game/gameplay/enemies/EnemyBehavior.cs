@@ -92,6 +92,8 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         animator ??= characterGraphicsBehavior?.animator ?? GetComponent<Animator>();
         enemyAnimationCallbackHandler ??= GetComponent<EnemyAnimationCallbackHandler>();
         clearAction = Clear;
+        shootingLoop = new EnemyShootingLoop(this);
+        shootingRoutine = World.Routines.Prepare(this, shootingLoop);
     }
 
     public virtual void Init(AbstractLevelData data)
