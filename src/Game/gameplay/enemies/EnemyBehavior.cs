@@ -58,6 +58,9 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     // What each item dropped by this object carries; made when the object is laid, shared by its items (never changed).
     private DropData? dropData;
 
+    // Which of the body's materials had a shading ramp before the soldier first fell.
+    private bool[]? hadRamp;
+
     public EnemyLevelData? LevelData { get; private set; }
 
     /// <summary>The enemy's health component.</summary>
@@ -122,7 +125,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         floatingText = null;
         flyingDamage = 0f;
         characterGraphicsBehavior?.Init();
-        ReserveDeathLook();
+        PrepareLook();
         if (!damageTextsWarm)
         {
             NumberTextCache.WarmTenths(DAMAGE_TEXT_PREFIX, WARM_DAMAGE_TENTHS, DAMAGE_TEXT_FORMAT);
@@ -266,13 +269,26 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         GameplayFeedback.PlayLightHaptic();
     }
 
-    // The death look may add the ramp colours to a material; room for them is made while the level is laid.
-    private void ReserveDeathLook()
+    // The death look gives ramp colours even to materials that had none: a soldier laid again gets its own look
+    // back, and room for those colours is made now, while the level is laid, so that falling allocates nothing.
+    private void PrepareLook()
     {
         var renderers = characterGraphicsBehavior?.characterRenderer;
         if (renderers is null) return;
+        var first = hadRamp is null || hadRamp.Length != renderers.Count;
+        if (first) hadRamp = new bool[renderers.Count];
         for (var i = 0; i < renderers.Count; i++)
-            if (!renderers[i].IsDestroyed) renderers[i].Material.EnsureCapacity(DEATH_LOOK_COLORS, DEATH_LOOK_FLOATS);
+        {
+            if (renderers[i].IsDestroyed) continue;
+            var m = renderers[i].Material;
+            if (first) hadRamp![i] = m.HasColor(CharacterGraphicsBehavior.RampMinId) && m.HasColor(CharacterGraphicsBehavior.RampMaxId);
+            else if (!hadRamp![i])
+            {
+                m.RemoveColor(CharacterGraphicsBehavior.RampMinId);
+                m.RemoveColor(CharacterGraphicsBehavior.RampMaxId);
+            }
+            m.EnsureCapacity(DEATH_LOOK_COLORS, DEATH_LOOK_FLOATS);
+        }
     }
 
     // The grey look of a fallen soldier: both ramp colours grey and the rim light off.

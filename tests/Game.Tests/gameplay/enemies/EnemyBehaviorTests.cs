@@ -211,4 +211,23 @@ public sealed class EnemyBehaviorTests
         Cycle(100);
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void A_fallen_enemy_laid_again_looks_as_it_did_before_it_fell()
+    {
+        using var scene = new GameplayScene();
+        var enemy = scene.Enemy(3f, At);
+        var materials = enemy.characterGraphicsBehavior!.characterRenderer.Select(r => r.Material).ToList();
+        var hadRamp = materials.Select(m => m.HasColor(CharacterGraphicsBehavior.RampMinId)).ToList();
+
+        enemy.GetHit(3f, At, 1f);
+        scene.Seconds(2.2f);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        enemy.SceneObject.SetActive(true);
+        enemy.Init(enemy.LevelData!);
+
+        Assert.Equal(hadRamp, materials.Select(m => m.HasColor(CharacterGraphicsBehavior.RampMinId)).ToList());
+        Assert.Equal(hadRamp, materials.Select(m => m.HasColor(CharacterGraphicsBehavior.RampMaxId)).ToList());
+        Assert.All(materials, m => Assert.True(m.IsKeywordEnabled(CharacterGraphicsBehavior.RIM_ON_KEYWORD)));
+    }
 }
