@@ -80,6 +80,9 @@ public abstract class Component
 
     public Routine StartRoutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Starts <paramref name="routine"/>, reusing <paramref name="previous"/> when it has stopped and the runner let go of it (see <see cref="RoutineRunner.Restart"/>).</summary>
+    public Routine RestartRoutine(Routine? previous, IEnumerator<object?> routine) => World.Routines.Restart(this, previous, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

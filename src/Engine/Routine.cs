@@ -14,14 +14,17 @@ public sealed class Routine
 
     internal SceneObject? Host { get; }
 
-    internal IEnumerator<object?> Body { get; }
+    internal IEnumerator<object?> Body { get; set; }
 
     internal Stack<IEnumerator<object?>>? Nested { get; set; }
 
     internal Wait? Waiting { get; set; }
 
     /// <summary>The frame in which the routine started; it first resumes in a later frame.</summary>
-    internal long StartFrame { get; init; }
+    internal long StartFrame { get; set; }
+
+    /// <summary>True while the runner holds the routine in its lists (a stopped one until its next tick).</summary>
+    internal bool Queued { get; set; }
 
     internal Routine? WaitingFor { get; set; }
 

@@ -12,9 +12,32 @@ public sealed class RoutineRunner
     public int Count => routines.Count + added.Count;
 
     /// <summary>Starts a routine owned by a component; it stops when the component's object goes inactive.</summary>
-    public Routine Start(Component owner, IEnumerator<object?> body)
+    public Routine Start(Component owner, IEnumerator<object?> body) =>
+        Begin(owner, new Routine(owner, owner.SceneObject, body) { StartFrame = world.Time.FrameCount });
+
+    /// <summary>
+    /// Starts <paramref name="body"/> as <see cref="Start"/> does, in <paramref name="previous"/> when that routine of
+    /// <paramref name="owner"/> has stopped and been let go by the runner (else in a new one), so that a routine started
+    /// over and over allocates nothing. Only for a routine that no other routine waits on.
+    /// </summary>
+    public Routine Restart(Component owner, Routine? previous, IEnumerator<object?> body)
     {
-        var routine = new Routine(owner, owner.SceneObject, body) { StartFrame = world.Time.FrameCount };
+        if (previous is null || previous.IsRunning || previous.Queued || previous.Owner != owner) return Start(owner, body);
+        previous.Body = body;
+        previous.Nested?.Clear();
+        previous.Waiting = null;
+        previous.WaitingFor = null;
+        previous.StartFrame = world.Time.FrameCount;
+        previous.IsRunning = true;
+        return Begin(owner, previous);
+    }
+
+    /// <summary>A stopped routine of <paramref name="owner"/> made ahead (with a pooled object) for <see cref="Restart"/> to run in later.</summary>
+    public Routine Prepare(Component owner, IEnumerator<object?> body) =>
+        new(owner, owner.SceneObject, body) { IsRunning = false };
+
+    private Routine Begin(Component owner, Routine routine)
+    {
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive!");
@@ -22,7 +45,11 @@ public sealed class RoutineRunner
             return routine;
         }
         Step(routine);
-        if (routine.IsRunning) added.Add(routine);
+        if (routine.IsRunning)
+        {
+            added.Add(routine);
+            routine.Queued = true;
+        }
         return routine;
     }
 
@@ -41,6 +68,8 @@ public sealed class RoutineRunner
 
     internal void Clear()
     {
+        for (var i = 0; i < routines.Count; i++) routines[i].Queued = false;
+        for (var i = 0; i < added.Count; i++) added[i].Queued = false;
         routines.Clear();
         added.Clear();
     }
@@ -56,6 +85,7 @@ public sealed class RoutineRunner
             var r = routines[i];
             if (r.IsRunning && IsReady(r)) Step(r);
             if (r.IsRunning) routines[write++] = r;
+            else r.Queued = false;
         }
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
         MergeAdded(before: long.MaxValue);
@@ -68,7 +98,11 @@ public sealed class RoutineRunner
         for (var i = 0; i < added.Count; i++)
         {
             var r = added[i];
-            if (!r.IsRunning) continue;
+            if (!r.IsRunning)
+            {
+                r.Queued = false;
+                continue;
+            }
             if (r.StartFrame < before) routines.Add(r);
             else added[keep++] = r;
         }

@@ -182,6 +182,78 @@ public sealed class LifeCycleTests
         Assert.False(second.IsRunning);
     }
 
+    // Counts its steps and yields for ever; Reset starts it over, so one instance serves every start.
+    private sealed class CountingBody : IEnumerator<object?>
+    {
+        public int Steps;
+
+        public object? Current => null;
+
+        object System.Collections.IEnumerator.Current => null!;
+
+        public bool MoveNext()
+        {
+            Steps++;
+            return true;
+        }
+
+        public void Reset() => Steps = 0;
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_stopped_routine_restarts_in_the_same_object_once_the_runner_let_go_of_it()
+    {
+        var world = NewWorld();
+        var host = new SceneObject(world).AddComponent<RoutineHost>();
+        var body = new CountingBody();
+        var first = host.RestartRoutine(null, body);
+        Assert.Equal(1, body.Steps);
+
+        // Still running, or stopped but still held this frame: a new routine, and the old one never resumes.
+        var second = host.RestartRoutine(first, body);
+        Assert.NotSame(first, second);
+        second.Stop();
+        first.Stop();
+        body.Reset();
+        var third = host.RestartRoutine(first, body);
+        Assert.NotSame(first, third);
+        world.Frame(1 / 60.0);
+        Assert.Equal(2, body.Steps);
+
+        third.Stop();
+        world.Frame(1 / 60.0);
+        body.Reset();
+        var again = host.RestartRoutine(third, body);
+        Assert.Same(third, again);
+        Assert.True(again.IsRunning);
+        for (var i = 0; i < 3; i++) world.Frame(1 / 60.0);
+        Assert.Equal(4, body.Steps); // the first step at once, then one a frame
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            again.Stop();
+            world.Frame(1 / 60.0);
+            again = host.RestartRoutine(again, body);
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(third, again);
+
+        host.SceneObject.SetActive(false);
+        Assert.False(again.IsRunning);
+
+        // A routine made ahead waits stopped until it is restarted.
+        host.SceneObject.SetActive(true);
+        var prepared = world.Routines.Prepare(host, body);
+        Assert.False(prepared.IsRunning);
+        world.Frame(1 / 60.0);
+        body.Reset();
+        Assert.Same(prepared, host.RestartRoutine(prepared, body));
+        Assert.Equal(1, body.Steps);
+    }
+
     [Fact]
     public void Held_scene_load_waits_at_ninety_percent_until_activation_is_allowed()
     {

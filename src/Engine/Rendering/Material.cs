@@ -44,6 +44,16 @@ public sealed class Material
 
     public bool HasColor(int id) => colors.ContainsKey(id);
 
+    /// <summary>Takes a colour property away again (the room it took stays).</summary>
+    public void RemoveColor(int id) => colors.Remove(id);
+
+    /// <summary>Makes room for <paramref name="colorCount"/> colour and <paramref name="floatCount"/> float properties, so that setting new ones up to those counts allocates nothing.</summary>
+    public void EnsureCapacity(int colorCount, int floatCount)
+    {
+        colors.EnsureCapacity(colorCount);
+        floats.EnsureCapacity(floatCount);
+    }
+
     public float GetFloat(int id) => floats.TryGetValue(id, out var v) ? v : 0f;
 
     public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));

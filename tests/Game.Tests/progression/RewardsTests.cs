@@ -42,6 +42,25 @@ public sealed class RewardsTests : IDisposable
     }
 
     [Fact]
+    public void Money_that_leaves_the_counter_text_as_it_was_builds_no_string()
+    {
+        var (host, text) = Labelled(f.World, "Counter");
+        host.Attach(new CurrencyUIPanelSimple { text = text });
+        host.SetActive(true);
+        CurrencyController.Set(CurrencyType.Money, 12500);
+        var shown = text.Value;
+        Assert.Equal("12.5K", shown);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) CurrencyController.Add(CurrencyType.Money, 1);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, text.Value);
+
+        CurrencyController.Add(CurrencyType.Money, 100);
+        Assert.Equal("12.6K", text.Value);
+    }
+
+    [Fact]
     public void A_once_only_offer_pays_once_charges_its_price_and_stays_hidden_on_the_next_visit()
     {
         var (host, label) = Labelled(f.World, "Offer");

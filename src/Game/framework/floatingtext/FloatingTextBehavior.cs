@@ -16,6 +16,7 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
     private TweenCase? scaleTween;
     private TweenCase? moveTween;
     private bool scaleTaken;
+    private Action? moveEnded;
 
     protected override void OnCreated()
     {
@@ -38,11 +39,13 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
             else scaleTween.SetEasing(Ease.Type.BackOut);
         }
         FollowOnScreen();
-        moveTween = Transform.DOMove(Transform.Position + offset, time).SetEasing(easing).OnComplete(() =>
-        {
-            SceneObject.SetActive(false);
-            InvokeCompletionEvent();
-        });
+        moveTween = Transform.DOMove(Transform.Position + offset, time).SetEasing(easing).OnComplete(moveEnded ??= OnMoveEnded);
+    }
+
+    private void OnMoveEnded()
+    {
+        SceneObject.SetActive(false);
+        InvokeCompletionEvent();
     }
 
     public void SetText(string text)

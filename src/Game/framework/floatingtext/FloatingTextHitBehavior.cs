@@ -18,6 +18,10 @@ public sealed class FloatingTextHitBehavior : FloatingTextBaseBehavior
     private TweenCase? rotateTween;
     private TweenCase? scaleTween;
     private TweenCase? delayTween;
+    private Transform? settling;
+    private Action? settle;
+    private Action? settled;
+    private Action? finish;
 
     protected override void OnCreated()
     {
@@ -39,16 +43,25 @@ public sealed class FloatingTextHitBehavior : FloatingTextBaseBehavior
         var tilt = World.Random.Chance(0.5f) ? 18f : -18f;
         // The label is drawn flat on the screen: the tilt about X shows as its lean about Z settling back.
         label.LocalEulerAngles = new Vector3(0f, 0f, tilt);
-        delayTween = Tween.DelayedCall(delay, () =>
-        {
-            rotateTween = label.DOLocalRotate(Vector3.Zero, time).SetEasing(easing).OnComplete(() =>
-                delayTween = Tween.DelayedCall(disableDelay, () =>
-                {
-                    SceneObject.SetActive(false);
-                    InvokeCompletionEvent();
-                }));
-            scaleTween = label.DOScale(defaultScale, scaleTime).SetEasing(scaleEasing);
-        });
+        settling = label;
+        delayTween = Tween.DelayedCall(delay, settle ??= Settle);
+    }
+
+    // The callbacks are made once: a hit label is shown on every hit.
+    private void Settle()
+    {
+        var label = settling;
+        if (label is null) return;
+        rotateTween = label.DOLocalRotate(Vector3.Zero, time).SetEasing(easing).OnComplete(settled ??= OnSettled);
+        scaleTween = label.DOScale(defaultScale, scaleTime).SetEasing(scaleEasing);
+    }
+
+    private void OnSettled() => delayTween = Tween.DelayedCall(disableDelay, finish ??= Finish);
+
+    private void Finish()
+    {
+        SceneObject.SetActive(false);
+        InvokeCompletionEvent();
     }
 
     private void Stop()

@@ -22,6 +22,16 @@ public sealed class DropData
     public static DropData From(AbstractLevelDataWithDrop record) =>
         new(record.dropType, record.dropCurrencyType, TruncatedAmount(record.dropItemValue));
 
+    /// <summary>
+    /// <paramref name="made"/> when it still describes <paramref name="record"/>'s item, else a new one from the
+    /// record: an object that drops many items makes their data once.
+    /// </summary>
+    public static DropData From(AbstractLevelDataWithDrop record, DropData? made) =>
+        made is not null && made.dropType == record.dropType && made.currencyType == record.dropCurrencyType
+            && made.amount == TruncatedAmount(record.dropItemValue)
+            ? made
+            : From(record);
+
     /// <summary>A drop value cut to a whole number towards zero; values out of range stay within the integers.</summary>
     public static int TruncatedAmount(float value)
     {

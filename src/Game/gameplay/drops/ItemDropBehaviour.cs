@@ -28,12 +28,18 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
     private Vector3 throwTarget;
     private CharacterBehavior? picker;
     private bool subscribedToCleared;
+
+    // The items on the road share one listener on the squad's clear: adding a delegate per thrown item would
+    // build a new invocation list every time.
+    private static readonly List<ItemDropBehaviour> onRoad = new(ON_ROAD_CAPACITY);
+    private static readonly Action clearAll = ClearAll;
+    private static PlayerBehavior? listenedSquad;
+    private const int ON_ROAD_CAPACITY = 256;
     private Action<float>? horizontalStep;
     private Action<float>? verticalStep;
     private Action? landed;
     private Action? enableTrigger;
     private Action? arrived;
-    private Action? cleared;
 
     /// <summary>True while the item flies to its landing point.</summary>
     public bool IsFlying => throwTweenCases[1] is { IsActive: true };
@@ -50,7 +56,6 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         landed = OnLanded;
         enableTrigger = EnableTrigger;
         arrived = OnArrived;
-        cleared = DisableItem;
     }
 
     public override void Initialise(DropData data, float availableToPickDelay, bool ignoreCollector)
@@ -61,9 +66,10 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         picker = null;
         SetAnimator(false);
         SetTrail(false);
-        if (!subscribedToCleared && cleared is not null)
+        if (!subscribedToCleared && PlayerBehavior.Instance is { } squad)
         {
-            PlayerBehavior.SubscribeToOnCleared(cleared);
+            if (!ReferenceEquals(listenedSquad, squad)) ListenTo(squad);
+            onRoad.Add(this);
             subscribedToCleared = true;
         }
         RegisterMovement();
@@ -183,11 +189,7 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
     /// <summary>Takes the item off the road: back to its pool, out of the movers and the level's notifications.</summary>
     public void DisableItem()
     {
-        if (subscribedToCleared && cleared is not null)
-        {
-            PlayerBehavior.UnsubscribeFromOnCleared(cleared);
-            subscribedToCleared = false;
-        }
+        LeaveRoad();
         KillFlight();
         pickDelayCase?.Kill();
         pickDelayCase = null;
@@ -196,6 +198,35 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         RemoveMover();
         if (!SceneObject.IsDestroyed) SceneObject.SetActive(false);
     }
+
+    private void LeaveRoad()
+    {
+        if (!subscribedToCleared) return;
+        onRoad.Remove(this);
+        subscribedToCleared = false;
+    }
+
+    // A new squad (a new game scene): the items of the old one are no longer its concern.
+    private static void ListenTo(PlayerBehavior squad)
+    {
+        for (var i = 0; i < onRoad.Count; i++) onRoad[i].subscribedToCleared = false;
+        onRoad.Clear();
+        PlayerBehavior.SubscribeToOnCleared(clearAll);
+        listenedSquad = squad;
+    }
+
+    // Every item thrown while the squad was there leaves the road when the squad is cleared.
+    private static void ClearAll()
+    {
+        for (var i = onRoad.Count - 1; i >= 0; i--)
+        {
+            if (i >= onRoad.Count) continue;
+            onRoad[i].DisableItem();
+        }
+    }
+
+    /// <summary>How many thrown items wait for the squad's clear.</summary>
+    public static int OnRoadCount => onRoad.Count;
 
     private void KillFlight()
     {
@@ -223,8 +254,7 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
 
     protected override void OnDestroyed()
     {
-        if (subscribedToCleared && cleared is not null) PlayerBehavior.UnsubscribeFromOnCleared(cleared);
-        subscribedToCleared = false;
+        LeaveRoad();
         KillFlight();
         pickDelayCase?.Kill();
         pickCase?.Kill();

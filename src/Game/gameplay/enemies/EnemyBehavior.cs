@@ -17,11 +17,17 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     public const string MOVEMENT_SPEED = "Movement Speed";
     public const string DAMAGE_TEXT_KIND = "Damage";
     public const float DAMAGE_TEXT_MERGE_TIME = 0.3f;
+    public const string DAMAGE_TEXT_PREFIX = "-";
+    public const string DAMAGE_TEXT_FORMAT = "0.#";
     public const float DEATH_FALL_DISTANCE = 3f;
     public const float DEATH_FALL_TIME = 2f;
 
     public static readonly int MovementSpeedHash = Animator.StringToHash(MOVEMENT_SPEED);
     public static readonly Vector3 DamageTextOffset = new(0f, 2f, 0f);
+
+    // Colours and floats a soldier's material holds once it shows the death look (base, emission, two ramp colours; rim).
+    private const int DEATH_LOOK_COLORS = 8;
+    private const int DEATH_LOOK_FLOATS = 4;
 
     private static readonly Color DamageTextColor = new(1f, 0f, 0f, 1f);
     private static readonly Color DeathRampColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -39,6 +45,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     protected GunBehavior? gunBehavior;
     private Transform? gunHomeParent;
     private Routine? shootingRoutine;
+    private EnemyShootingLoop? shootingLoop;
     private TweenCase? disablingCase;
     private Component? floatingText;
     private float lastTimeFloatingText;
@@ -47,6 +54,12 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     private HealthBehavior? health;
     private Action? clearAction;
     private readonly List<StatModifier> rangeModifiers = new(1);
+
+    // What each item dropped by this object carries; made when the object is laid, shared by its items (never changed).
+    private DropData? dropData;
+
+    // Which of the body's materials had a shading ramp before the soldier first fell.
+    private bool[]? hadRamp;
 
     public EnemyLevelData? LevelData { get; private set; }
 
@@ -82,6 +95,8 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         animator ??= characterGraphicsBehavior?.animator ?? GetComponent<Animator>();
         enemyAnimationCallbackHandler ??= GetComponent<EnemyAnimationCallbackHandler>();
         clearAction = Clear;
+        shootingLoop = new EnemyShootingLoop(this);
+        shootingRoutine = World.Routines.Prepare(this, shootingLoop);
     }
 
     public virtual void Init(AbstractLevelData data)
@@ -93,6 +108,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
             return;
         }
         LevelData = record;
+        dropData = record.dropType == DropableItemType.None ? null : DropData.From(record);
         Health.ShowOnChange = true;
         Health.HideOnFull = true;
         Health.Initialise(record.health);
@@ -109,6 +125,12 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         floatingText = null;
         flyingDamage = 0f;
         characterGraphicsBehavior?.Init();
+        PrepareLook();
+        if (!damageTextsWarm)
+        {
+            NumberTextCache.WarmTenths(DAMAGE_TEXT_PREFIX, WARM_DAMAGE_TENTHS, DAMAGE_TEXT_FORMAT);
+            damageTextsWarm = true;
+        }
         if (enemyCollider is not null) enemyCollider.Enabled = true;
         IsInited = true;
     }
@@ -158,7 +180,9 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     {
         if (other.SceneObject.GetComponent<TargetDetector>() is null) return;
         if (gunBehavior is null || isDying || IsShooting || !SceneObject.ActiveInHierarchy) return;
-        shootingRoutine = StartRoutine(ShootingRoutine());
+        shootingLoop ??= new EnemyShootingLoop(this);
+        shootingLoop.Reset();
+        shootingRoutine = RestartRoutine(shootingRoutine, shootingLoop);
     }
 
     public void OnTriggerExit(Collider other)
@@ -166,29 +190,19 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         if (other.SceneObject.GetComponent<TargetDetector>() is not null) StopShooting();
     }
 
-    private IEnumerator<object?> ShootingRoutine()
+    // One step of the shooting routine: the impact pose and a shot while the level is played.
+    internal void ShootVolley()
     {
-        while (true)
-        {
-            if (GameController.IsGameplayActive)
-            {
-                animator?.SetTrigger(CharacterGraphicsBehavior.ImpactHash);
-                Shoot();
-            }
-            var rate = LevelData?.fireRate ?? 0f;
-            var end = rate > 0f ? World.Time.Time + 1f / rate : float.PositiveInfinity;
-            while (World.Time.Time < end) yield return null;
-        }
+        if (!GameController.IsGameplayActive) return;
+        animator?.SetTrigger(CharacterGraphicsBehavior.ImpactHash);
+        Shoot();
     }
 
     /// <summary>Fires one enemy shot of <see cref="ShotDamage"/>, if a gun is mounted.</summary>
     public void Shoot() => gunBehavior?.Shoot(Damage, isPlayerShooting: false);
 
-    public void StopShooting()
-    {
-        shootingRoutine?.Stop();
-        shootingRoutine = null;
-    }
+    // The stopped routine is kept: the next start runs in it again.
+    public void StopShooting() => shootingRoutine?.Stop();
 
     public void GetHit(float damage, Vector3 hitPoint, float gunModifier)
     {
@@ -222,11 +236,16 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         lastTimeFloatingText = now;
     }
 
+    /// <summary>Damage numbers up to this many tenths have their texts made before the first level is played.</summary>
+    public const int WARM_DAMAGE_TENTHS = 2000;
+
+    private static bool damageTextsWarm;
+
     /// <summary>"-" and the damage rounded to one decimal (half to even), without trailing zeros.</summary>
     public static string DamageText(float damage)
     {
         var rounded = MathF.Round(damage * 10f, MidpointRounding.ToEven) / 10f;
-        return NumberTextCache.Get("-", rounded, "0.#");
+        return NumberTextCache.Get(DAMAGE_TEXT_PREFIX, rounded, DAMAGE_TEXT_FORMAT);
     }
 
     public void Die()
@@ -238,7 +257,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         {
             var at = Transform.Position;
             for (var i = 0; i < record.dropItemsCount; i++)
-                Corvel.Drop.DropItem(DropData.From(record), at, Vector3.Zero, DropFallingStyle.Default, -1f, false);
+                Corvel.Drop.DropItem(dropData = DropData.From(record, dropData), at, Vector3.Zero, DropFallingStyle.Default, -1f, false);
         }
         RemoveMover();
         StopShooting();
@@ -250,8 +269,30 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         GameplayFeedback.PlayLightHaptic();
     }
 
+    // The death look gives ramp colours even to materials that had none: a soldier laid again gets its own look
+    // back, and room for those colours is made now, while the level is laid, so that falling allocates nothing.
+    private void PrepareLook()
+    {
+        var renderers = characterGraphicsBehavior?.characterRenderer;
+        if (renderers is null) return;
+        var first = hadRamp is null || hadRamp.Length != renderers.Count;
+        if (first) hadRamp = new bool[renderers.Count];
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].IsDestroyed) continue;
+            var m = renderers[i].Material;
+            if (first) hadRamp![i] = m.HasColor(CharacterGraphicsBehavior.RampMinId) && m.HasColor(CharacterGraphicsBehavior.RampMaxId);
+            else if (!hadRamp![i])
+            {
+                m.RemoveColor(CharacterGraphicsBehavior.RampMinId);
+                m.RemoveColor(CharacterGraphicsBehavior.RampMaxId);
+            }
+            m.EnsureCapacity(DEATH_LOOK_COLORS, DEATH_LOOK_FLOATS);
+        }
+    }
+
     // The grey look of a fallen soldier: both ramp colours grey and the rim light off.
-    private void ShowDeathLook()
+    internal void ShowDeathLook()
     {
         var renderers = characterGraphicsBehavior?.characterRenderer;
         if (renderers is null) return;

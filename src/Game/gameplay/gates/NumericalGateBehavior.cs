@@ -52,6 +52,29 @@ public class NumericalGateBehavior : GateBehavior
         UpdateVisuals();
         UpdateText();
         UpdateValue(0f);
+        if (UpdateOnHit) ReserveValueCells();
+    }
+
+    /// <summary>The characters a value shot up by hits is given cells for in advance (a sign and "1000.5").</summary>
+    public const int RESERVED_VALUE_CELLS = 7;
+
+    // Hits rewrite the value text during play; its bars are made now so that a hit creates none.
+    private void ReserveValueCells()
+    {
+        if (valueText is null) return;
+        Span<char> characters = stackalloc char[13];
+        "0123456789.".AsSpan().CopyTo(characters);
+        var symbol = BoosterHelper.GetSymbol(OperationType);
+        var turned = BoosterHelper.GetSymbol(OperationType switch
+        {
+            OperationType.Minus => OperationType.Plus,
+            OperationType.Divide => OperationType.Multiply,
+            _ => OperationType,
+        });
+        var length = 11;
+        if (symbol.Length == 1) characters[length++] = symbol[0];
+        if (turned.Length == 1) characters[length++] = turned[0];
+        valueText.Reserve(RESERVED_VALUE_CELLS, characters[..length]);
     }
 
     public static string GetTitle(GateType type) => type switch
@@ -142,20 +165,19 @@ public class NumericalGateBehavior : GateBehavior
         base.Apply(squad);
         var data = Data;
         if (data is null) return;
-        var modifier = new StatModifier(OperationType, Value);
         switch (data.gateType)
         {
             case GateType.Health:
-                squad.AddHealth(modifier);
+                squad.AddHealth(new StatModifier(OperationType, Value));
                 break;
             case GateType.Damage:
-                squad.RegisterDamageModifier(modifier);
+                squad.RegisterDamageModifier(new StatModifier(OperationType, Value));
                 break;
             case GateType.FireRate:
-                squad.RegisterFireRateModifier(modifier);
+                squad.RegisterFireRateModifier(new StatModifier(OperationType, Value));
                 break;
             case GateType.Range:
-                squad.RegisterRangeModifier(modifier);
+                squad.RegisterRangeModifier(new StatModifier(OperationType, Value));
                 break;
             case GateType.Money:
                 if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));

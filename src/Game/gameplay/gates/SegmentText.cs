@@ -7,8 +7,8 @@ namespace Corvel;
 /// <summary>
 /// Text built in the world from flat bars, like a fourteen-segment display: digits, the letters A to Z and the
 /// signs + - X / . stand on the object's XY plane, centred on its origin, readable from the road's -Z side.
-/// Segments are made when a text first needs them and are switched on and off afterwards, so changing the
-/// text allocates nothing but the string. Characters it cannot draw are left blank.
+/// Segments are made when a text first needs them (or up front by <see cref="Reserve"/>) and are switched on and
+/// off afterwards, so changing the text allocates nothing but the string. Characters it cannot draw are left blank.
 /// </summary>
 public sealed class SegmentText : Component
 {
@@ -52,6 +52,25 @@ public sealed class SegmentText : Component
         value.CopyTo(chars);
         length = value.Length;
         text = null;
+        Layout();
+    }
+
+    /// <summary>
+    /// Makes the cells of the first <paramref name="cellCount"/> characters now, each with every bar that any of
+    /// <paramref name="characters"/> lights, so that a text changing later within them creates nothing.
+    /// </summary>
+    public void Reserve(int cellCount, ReadOnlySpan<char> characters)
+    {
+        var mask = 0;
+        for (var i = 0; i < characters.Length; i++) mask |= MaskOf(characters[i]);
+        if (cellCount <= 0 || mask == 0) return;
+        for (var c = 0; c < cellCount; c++)
+        {
+            var cell = Cell(c);
+            var bars = parts[c];
+            for (var s = 0; s < SEGMENTS; s++)
+                if ((mask & (1 << s)) != 0) bars[s] ??= MakeSegment(cell, s);
+        }
         Layout();
     }
 

@@ -19,6 +19,11 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     public const float HIT_SCALE = 1.1f;
     public const float DESTROYED_VOLUME = 0.4f;
     public const float ROLLING_SPEED_DIVIDER = 5f;
+    public const string LABEL_PREFIX = "";
+    public const string LABEL_FORMAT = "0";
+
+    /// <summary>The label texts of hit points up to this are made when an obstacle is laid; higher ones when first shown.</summary>
+    public const int WARM_LABEL_LIMIT = 2000;
 
     /// <summary>How fast the rolling animation speed follows its wanted value, per second.</summary>
     public const float ROLLING_ACCELERATION = 8f;
@@ -49,6 +54,9 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     private TweenCase? particleCase;
     private readonly List<TweenCase> autoPickCases = new();
     private readonly List<IDropableItem> dropBuffer = new();
+
+    // What each item dropped by this object carries; made when the object is laid, shared by its items (never changed).
+    private DropData? dropData;
     private Action<Color>? setEmission;
     private Action? clearEmission;
     private Action? resetScale;
@@ -101,6 +109,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
             return;
         }
         Transform.Position = LevelData.position;
+        dropData = LevelData.dropType == DropableItemType.None ? null : DropData.From(LevelData);
         Health = LevelData.health;
         IsInited = true;
         if (visuals is not null)
@@ -109,6 +118,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
             visuals.LocalScale = Vector3.One;
         }
         ClearEmission();
+        NumberTextCache.WarmWholeNumbers(LABEL_PREFIX, Math.Min(LevelData.health, WARM_LABEL_LIMIT), LABEL_FORMAT);
         UpdateLabel();
         if (obstacleCollider is not null) obstacleCollider.Enabled = true;
         RegisterMovement();
@@ -199,7 +209,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         {
             for (var i = 0; i < record.dropItemsCount; i++)
             {
-                var item = Corvel.Drop.DropItem(DropData.From(record), at, Vector3.Zero, dropFallingStyle, -1f, false);
+                var item = Corvel.Drop.DropItem(dropData = DropData.From(record, dropData), at, Vector3.Zero, dropFallingStyle, -1f, false);
                 if (item is not null) dropBuffer.Add(item);
             }
         }
@@ -223,9 +233,9 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         var handlers = OnObstacleDestroyed;
         if (handlers is not null)
         {
-            foreach (var d in handlers.GetInvocationList())
+            foreach (var d in Delegate.EnumerateInvocationList(handlers))
             {
-                try { ((ObstacleCallback)d)(this); }
+                try { d(this); }
                 catch (Exception e) { World.Log.Exception(e); }
             }
         }
@@ -251,7 +261,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     {
         if (healthText is null) return;
         var shown = Health <= 0f ? 0.0 : Math.Ceiling(Health);
-        healthText.Text = NumberTextCache.Get("", shown, "0");
+        healthText.Text = NumberTextCache.Get(LABEL_PREFIX, shown, LABEL_FORMAT);
     }
 
     public virtual void Clear() => Clear(stopDrops: true);

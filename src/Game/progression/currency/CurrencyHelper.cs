@@ -9,9 +9,25 @@ public static class CurrencyHelper
 
     public static string GetDigits(int index) => index >= 0 && index < Digits.Length ? Digits[index] : "";
 
+    /// <summary>The longest text <see cref="Write"/> produces fits in this many characters.</summary>
+    public const int MAX_LENGTH = 64;
+
     public static string Format(int value)
     {
-        if (value < 1000) return value.ToString(CultureInfo.CurrentCulture);
+        if (value < 1000) return value.ToString(CultureInfo.CurrentCulture); // small numbers come from the runtime's cache
+        Span<char> buffer = stackalloc char[MAX_LENGTH];
+        return new string(buffer[..Write(value, buffer)]);
+    }
+
+    /// <summary>Writes the text <see cref="Format"/> returns into <paramref name="destination"/> and answers its length.</summary>
+    public static int Write(int value, Span<char> destination)
+    {
+        int written;
+        if (value < 1000)
+        {
+            value.TryFormat(destination, out written, default, CultureInfo.CurrentCulture);
+            return written;
+        }
         var m = (float)value;
         var k = 0;
         while (m >= 1000f)
@@ -19,25 +35,26 @@ public static class CurrencyHelper
             m /= 1000f;
             k++;
         }
-        string text;
         if (m >= 100f)
         {
-            text = MathF.Floor(m).ToString("F0", CultureInfo.CurrentCulture);
+            MathF.Floor(m).TryFormat(destination, out written, "F0", CultureInfo.CurrentCulture);
         }
         else if (m >= 10f)
         {
-            text = Math.Round((double)m, 1, MidpointRounding.ToEven).ToString("F1", CultureInfo.CurrentCulture);
-            if (text[^1] == '0') text = text[..^2];
+            Math.Round((double)m, 1, MidpointRounding.ToEven).TryFormat(destination, out written, "F1", CultureInfo.CurrentCulture);
+            if (destination[written - 1] == '0') written -= 2;
         }
         else
         {
-            text = Math.Round((double)m, 2, MidpointRounding.ToEven).ToString("F2", CultureInfo.CurrentCulture);
-            if (text[^1] == '0')
+            Math.Round((double)m, 2, MidpointRounding.ToEven).TryFormat(destination, out written, "F2", CultureInfo.CurrentCulture);
+            if (destination[written - 1] == '0')
             {
-                text = text[..^1];
-                if (text[^1] == '0') text = text[..^2];
+                written--;
+                if (destination[written - 1] == '0') written -= 2;
             }
         }
-        return text + GetDigits(k);
+        var digits = GetDigits(k);
+        digits.AsSpan().CopyTo(destination[written..]);
+        return written + digits.Length;
     }
 }

@@ -57,6 +57,12 @@ public sealed class CurrencyUIPanelSimple : Component
     public void Redraw()
     {
         if (text is null || currency is null) return;
+        // Written into a buffer first: money picked up often leaves the shown text as it was, and then builds no string.
+        Span<char> buffer = stackalloc char[CurrencyHelper.MAX_LENGTH];
+        int written;
+        if (useFormattedAmount) written = CurrencyHelper.Write(currency.Amount, buffer);
+        else currency.Amount.TryFormat(buffer, out written, default, CultureInfo.InvariantCulture);
+        if (buffer[..written].SequenceEqual(text.Value)) return;
         text.Value = useFormattedAmount ? currency.AmountFormatted : currency.Amount.ToString(CultureInfo.InvariantCulture);
     }
 

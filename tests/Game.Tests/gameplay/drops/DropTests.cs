@@ -112,11 +112,38 @@ public sealed class DropTests
     public void Items_leave_the_road_when_the_squad_is_cleared()
     {
         using var scene = new GameplayScene();
-        var item = Throw(DropableItemType.Money, 1, At);
+        var items = new[] { Throw(DropableItemType.Money, 1, At), Throw(DropableItemType.Money, 1, At), Throw(DropableItemType.Heal, 1, At) };
+        items[1].DisableItem(); // taken before the clear
         PlayerBehavior.Instance!.Clear();
 
-        Assert.False(item.SceneObject.ActiveSelf);
-        Assert.DoesNotContain(item, MovementManager.OppositeMovers);
+        Assert.All(items, item => Assert.False(item.SceneObject.ActiveSelf));
+        Assert.All(items, item => Assert.DoesNotContain(item, MovementManager.OppositeMovers));
+        Assert.Equal(0, ItemDropBehaviour.OnRoadCount);
+
+        // The squad goes on listening after a clear.
+        var later = Throw(DropableItemType.Money, 1, At);
+        Assert.True(later.SceneObject.ActiveSelf);
+        PlayerBehavior.Instance.Clear();
+        Assert.False(later.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Putting_items_on_the_road_and_taking_them_off_allocates_nothing_once_warm()
+    {
+        using var scene = new GameplayScene();
+        var items = new ItemDropBehaviour[40];
+        for (var i = 0; i < items.Length; i++) items[i] = Throw(DropableItemType.Money, 1, At);
+        var data = new DropData(DropableItemType.Money, CurrencyType.Money, 1);
+        void Cycle()
+        {
+            for (var i = 0; i < items.Length; i++) items[i].Initialise(data, -1f, ignoreCollector: false);
+            for (var i = 0; i < items.Length; i++) items[i].DisableItem();
+        }
+
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n < 50; n++) Cycle();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -142,4 +169,20 @@ public sealed class DropTests
     [InlineData(float.NaN, 0)]
     [InlineData(3e9f, int.MaxValue)]
     public void Drop_values_are_cut_to_whole_numbers(float value, int amount) => Assert.Equal(amount, DropData.TruncatedAmount(value));
+
+    [Fact]
+    public void An_object_makes_the_data_of_its_drops_again_only_when_its_record_changed()
+    {
+        var record = new EnemyLevelData { dropType = DropableItemType.Money, dropCurrencyType = CurrencyType.Money, dropItemValue = 2.9f };
+        var made = DropData.From(record, null);
+        Assert.Same(made, DropData.From(record, made));
+
+        record.dropItemValue = 4f;
+        var changed = DropData.From(record, made);
+        Assert.NotSame(made, changed);
+        Assert.Equal((DropableItemType.Money, CurrencyType.Money, 4), (changed.dropType, changed.currencyType, changed.amount));
+        Assert.Equal(2, made.amount); // items already thrown keep what they carry
+        record.dropType = DropableItemType.Heal;
+        Assert.Equal(DropableItemType.Heal, DropData.From(record, changed).dropType);
+    }
 }

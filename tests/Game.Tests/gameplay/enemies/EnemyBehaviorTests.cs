@@ -165,4 +165,69 @@ public sealed class EnemyBehaviorTests
         Assert.Equal(["You are trying to init EnemyBehavior with the wrong data!"], scene.Game.Errors());
         scene.Game.Log.Clear();
     }
+
+    [Fact]
+    public void A_laid_enemy_falls_grey_and_shows_damage_numbers_without_allocating()
+    {
+        using var scene = new GameplayScene();
+        var enemy = scene.Enemy(3f, At);
+        var renderers = enemy.characterGraphicsBehavior!.characterRenderer;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        enemy.ShowDeathLook();
+        for (var k = 1; k <= EnemyBehavior.WARM_DAMAGE_TENTHS; k++) EnemyBehavior.DamageText(k / 10f);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.All(renderers, r => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), r.Material.GetColor(CharacterGraphicsBehavior.RampMinId)));
+        Assert.Equal("-92.4", EnemyBehavior.DamageText(92.4f));
+        Assert.Equal("-0.1", EnemyBehavior.DamageText(0.1f));
+        Assert.Equal("-200", EnemyBehavior.DamageText(200f));
+        Assert.Equal("-200.1", EnemyBehavior.DamageText(200.1f)); // past the warmed ones: made when first shown
+    }
+
+    [Fact]
+    public void Starting_to_shoot_again_and_again_allocates_nothing_once_warm()
+    {
+        using var scene = new GameplayScene(startLevel: false); // no level played: the routine runs, no shots are fired
+        var detector = Detector(scene.World, At + new Vector3(0f, 0f, 500f));
+        var enemy = scene.Enemy(50f, At, fireRate: 2f);
+        var bytes = 0L;
+        void Cycle(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                enemy.OnTriggerEnter(detector.boxCollider!);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(enemy.IsShooting);
+                scene.Frames(1);
+                enemy.OnTriggerExit(detector.boxCollider!);
+                Assert.False(enemy.IsShooting);
+                scene.Frames(1);
+            }
+        }
+
+        Cycle(3);
+        bytes = 0L;
+        Cycle(100);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
+    public void A_fallen_enemy_laid_again_looks_as_it_did_before_it_fell()
+    {
+        using var scene = new GameplayScene();
+        var enemy = scene.Enemy(3f, At);
+        var materials = enemy.characterGraphicsBehavior!.characterRenderer.Select(r => r.Material).ToList();
+        var hadRamp = materials.Select(m => m.HasColor(CharacterGraphicsBehavior.RampMinId)).ToList();
+
+        enemy.GetHit(3f, At, 1f);
+        scene.Seconds(2.2f);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        enemy.SceneObject.SetActive(true);
+        enemy.Init(enemy.LevelData!);
+
+        Assert.Equal(hadRamp, materials.Select(m => m.HasColor(CharacterGraphicsBehavior.RampMinId)).ToList());
+        Assert.Equal(hadRamp, materials.Select(m => m.HasColor(CharacterGraphicsBehavior.RampMaxId)).ToList());
+        Assert.All(materials, m => Assert.True(m.IsKeywordEnabled(CharacterGraphicsBehavior.RIM_ON_KEYWORD)));
+    }
 }

@@ -275,4 +275,19 @@ public sealed class NumericalGateTests
         Assert.Equal(BoosterHelper.GetValueText(OperationType.Minus, gate.Value), gate.valueText!.Text);
         Assert.InRange(gate.Value, 1000f - 720 * 0.35f - 0.1f, 1000f - 720 * 0.35f + 0.1f);
     }
+
+    [Theory]
+    [InlineData(OperationType.Minus, 10f, 0.7f)]
+    [InlineData(OperationType.Divide, 5f, 0.3f)]
+    public void An_updating_gate_makes_its_value_bars_when_laid_not_when_shot(OperationType op, float value, float step)
+    {
+        using var scene = new PickupScene();
+        var gate = scene.NumericalGate(GateType.Damage, op, value, updateOnHit: true, step: step);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 400; i++) gate.UpdateValue(step); // turns over and climbs past a hundred
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(gate.IsPositive);
+        Assert.True(gate.Value > 100f);
+        Assert.Equal(BoosterHelper.GetValueText(gate.OperationType, gate.Value), gate.valueText!.Text);
+    }
 }

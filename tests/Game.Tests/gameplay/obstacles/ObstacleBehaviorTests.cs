@@ -123,4 +123,39 @@ public sealed class ObstacleBehaviorTests
         scene.Seconds(0.5f);
         Assert.Equal(0f, obstacle.animator.GetFloat(ObstacleBehavior.ROLLING_SPEED));
     }
+
+    [Fact]
+    public void A_laid_obstacle_has_the_label_texts_of_all_its_hit_points_ready()
+    {
+        using var scene = new GameplayScene();
+        scene.Obstacle(1733, new Vector3(0f, 0f, GameplayScene.FAR));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n <= 1733; n++) NumberTextCache.Get(ObstacleBehavior.LABEL_PREFIX, (double)n, ObstacleBehavior.LABEL_FORMAT);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1733", NumberTextCache.Get(ObstacleBehavior.LABEL_PREFIX, 1733.0, ObstacleBehavior.LABEL_FORMAT));
+    }
+
+    [Fact]
+    public void A_listener_that_fails_on_a_break_is_logged_and_the_others_still_hear_of_it()
+    {
+        using var scene = new GameplayScene();
+        var obstacle = scene.Obstacle(1, At);
+        var heard = new List<ObstacleBehavior>();
+        ObstacleCallback failing = _ => throw new InvalidOperationException("listener failed");
+        ObstacleBehavior.OnObstacleDestroyed += failing;
+        ObstacleBehavior.OnObstacleDestroyed += heard.Add;
+        try
+        {
+            obstacle.GetHit(5f, At, 1f);
+        }
+        finally
+        {
+            ObstacleBehavior.OnObstacleDestroyed -= failing;
+            ObstacleBehavior.OnObstacleDestroyed -= heard.Add;
+        }
+
+        Assert.Equal([obstacle], heard);
+        Assert.Contains(scene.Game.Errors(), e => e.Contains("listener failed", StringComparison.Ordinal));
+        scene.Game.Log.Clear();
+    }
 }
