@@ -21,6 +21,8 @@ public sealed class UIUpgradeItem : Component
 
     private FloatUpgrade? upgrade;
     private bool subscribed;
+    private int shownPrice;
+    private float shownValue;
     private readonly Action onUpgraded;
     private readonly Action onPressed;
     private readonly CurrencyCallback onMoneyChanged;
@@ -56,8 +58,11 @@ public sealed class UIUpgradeItem : Component
         var next = upgrade.GetNextStage();
         if (current is null || next is null) return;
         if (titleText is not null) titleText.Value = upgrade.title;
-        if (costText is not null) costText.Value = next.price.ToString(CultureInfo.InvariantCulture);
-        if (valueText is not null) valueText.Value = FormatValue(current.value);
+        // Money changes often in play; the texts are made again only when what they show has changed.
+        if (costText is not null && (costText.Value.Length == 0 || next.price != shownPrice)) costText.Value = next.price.ToString(CultureInfo.InvariantCulture);
+        if (valueText is not null && (valueText.Value.Length == 0 || current.value != shownValue)) valueText.Value = FormatValue(current.value);
+        shownPrice = next.price;
+        shownValue = current.value;
         if (upgradeIcon is not null) upgradeIcon.Sprite = current.previewSprite;
         if (currencyIcon is not null && CurrencyController.IsInitialized) currencyIcon.Sprite = CurrencyController.GetCurrency(current.currencyType).icon;
         var enabled = CurrencyController.IsInitialized && CurrencyController.HasAmount(current.currencyType, next.price);
