@@ -12,10 +12,12 @@ public sealed class Animator : Component, ILateUpdatable
 {
     private readonly Dictionary<int, Parameter> parameters = new();
     private readonly Dictionary<int, string> names = new();
-    private readonly List<int> pendingTriggers = new();
+    // Room for the triggers of a frame, so that the first one set in play allocates nothing.
+    private readonly List<int> pendingTriggers = new(4);
     private readonly List<float> layerWeights = new() { 1f };
     private readonly Dictionary<string, string> clipOverrides = new(StringComparer.Ordinal);
     private readonly List<ProceduralMotion> motions = new();
+    private static readonly List<ProceduralMotion> FoundMotions = new();
 
     /// <summary>Playback speed multiplier; 0 freezes the clock.</summary>
     public float Speed { get; set; } = 1f;
@@ -146,11 +148,14 @@ public sealed class Animator : Component, ILateUpdatable
     protected override void OnEnabled()
     {
         // Motion layers on this object or below it that were enabled before the animator was added.
-        var found = SceneObject.GetComponentsInChildren<ProceduralMotion>();
+        var found = FoundMotions;
+        found.Clear();
+        SceneObject.GetComponentsInChildren(found);
         for (var i = 0; i < found.Count; i++)
         {
             if (found[i].Animator is null) found[i].Animator = this;
         }
+        found.Clear();
     }
 
     public void LateUpdate()

@@ -65,6 +65,8 @@ public sealed class CharacterGraphicsBehavior : Component
         motion ??= GetComponent<ProceduralMotion>() ?? AddComponent<ProceduralMotion>();
         motion.Motions ??= SoldierMotions.Set;
         motion.Animator = animator;
+        // The body is built by now; binding here keeps a soldier's first frame in play free of allocations.
+        motion.Prepare();
         if (characterRenderer.Count == 0) SceneObject.GetComponentsInChildren(characterRenderer, includeInactive: true);
         hasRamp = new bool[characterRenderer.Count];
         for (var i = 0; i < characterRenderer.Count; i++)
@@ -127,9 +129,16 @@ public sealed class CharacterGraphicsBehavior : Component
         recoilRest = body.LocalPosition;
         recoilDistance = gun?.shootingImpactDistance ?? 0.1f;
         recoilCurve = gun?.shootingImpactCurve;
+        var duration = gun?.shootingImpactDuration ?? 0.1f;
+        // Every shot replays the same case once the last one is over.
+        if (shootingImpactCase?.SetDuration(duration).Restart() is { } replayed)
+        {
+            shootingImpactCase = replayed;
+            return;
+        }
         recoilStep ??= OnRecoilStep;
         recoilDone ??= OnRecoilDone;
-        shootingImpactCase = Tween.DoFloat(0f, 1f, gun?.shootingImpactDuration ?? 0.1f, recoilStep);
+        shootingImpactCase = Tween.DoFloat(0f, 1f, duration, recoilStep);
         shootingImpactCase?.OnComplete(recoilDone);
     }
 
@@ -149,6 +158,11 @@ public sealed class CharacterGraphicsBehavior : Component
     public void PlayRedFlash()
     {
         if (IsFlashing) return;
+        if (overlayCase?.Restart() is { } replayed)
+        {
+            overlayCase = replayed;
+            return;
+        }
         overlayCase = Tween.DoColor(NoEmission, FlashColor, FLASH_DURATION, setEmission!);
         if (overlayCase is null) return;
         overlayCase.SetCustomEasing(Ease.GetCustomEasingFunction("Reversable Bounce"));
@@ -173,13 +187,12 @@ public sealed class CharacterGraphicsBehavior : Component
         for (var l = 1; l < animator.LayerCount; l++) animator.SetLayerWeight(l, 0f);
     }
 
+    // The cases are kept, stopped, to be replayed by the next flash and the next shot.
     private void KillCases()
     {
         overlayCase?.Kill();
-        overlayCase = null;
         if (shootingImpactCase is { IsActive: true } && body is not null) body.LocalPosition = recoilRest;
         shootingImpactCase?.Kill();
-        shootingImpactCase = null;
     }
 
     protected override void OnDestroyed() => KillCases();
