@@ -41,7 +41,8 @@ public class GlobalSave
     public void Flush(bool updateLastExitTime)
     {
         var list = saveObjectsList;
-        var array = new SavedDataContainer[list.Count];
+        // Records are only ever added, so a capture of as many records as the last one lists the same containers.
+        var array = saveObjects is { } last && last.Length == list.Count ? last : new SavedDataContainer[list.Count];
         list.CopyTo(array);
         for (var i = 0; i < array.Length; i++) array[i].Flush();
         saveObjects = array;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -13,10 +14,35 @@ public static class SaveJson
 {
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
+    // Main thread only: the store's captures write each record here first.
+    private static readonly ArrayBufferWriter<byte> Buffer = new(1024);
+    private static Utf8JsonWriter? writer;
+
     public static string ToJson(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
         return JsonSerializer.Serialize(record, record.GetType(), Options);
+    }
+
+    /// <summary>
+    /// The UTF-8 bytes of <see cref="ToJson"/>'s text, in a buffer that the next call overwrites; for captures
+    /// that only make a new text when the record has changed.
+    /// </summary>
+    internal static ReadOnlySpan<byte> ToUtf8(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        Buffer.ResetWrittenCount();
+        if (writer is null)
+        {
+            writer = new Utf8JsonWriter(Buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });
+        }
+        else
+        {
+            writer.Reset(Buffer);
+        }
+        JsonSerializer.Serialize(writer, record, record.GetType(), Options);
+        writer.Flush();
+        return Buffer.WrittenSpan;
     }
 
     /// <summary>A new record filled from <paramref name="json"/>; fields missing from the text keep their defaults.</summary>

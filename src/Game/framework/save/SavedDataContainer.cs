@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Corvel;
 
 /// <summary>One stored record: the hash of its name, its JSON text as of the last capture, and the live record.</summary>
@@ -5,6 +7,8 @@ public sealed class SavedDataContainer
 {
     private readonly int hash;
     private string json = "";
+    // The bytes of the text made at the last capture, to tell that a record has not changed since.
+    private byte[]? capturedUtf8;
     private ISaveObject? saveObject;
 
     public SavedDataContainer(int hash, ISaveObject saveObject)
@@ -36,7 +40,11 @@ public sealed class SavedDataContainer
     public void Flush()
     {
         saveObject?.Flush();
-        if (Restored && saveObject is not null) json = SaveJson.ToJson(saveObject);
+        if (!Restored || saveObject is null) return;
+        var utf8 = SaveJson.ToUtf8(saveObject);
+        if (capturedUtf8 is not null && utf8.SequenceEqual(capturedUtf8)) return;
+        json = Encoding.UTF8.GetString(utf8);
+        capturedUtf8 = utf8.ToArray();
     }
 
     /// <summary>Makes the live record from the stored text and marks the container restored.</summary>

@@ -54,6 +54,41 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_capture_makes_new_text_only_for_records_that_changed_and_it_reads_as_the_full_text_would()
+    {
+        SaveController.Init(f.World, 0);
+        var text = SaveController.GetSaveObject<SimpleStringSave>("text")!;
+        text.Value = "žluťoučký \"kůň\" <b>&</b>\n";
+        var rich = SaveController.GetSaveObject<RichSave>("rich")!;
+        rich.volumes.Add(new TestVolume { slot = TestSlot.Voice, volume = 0.75f });
+        rich.unlocked = [3, 1, 4];
+        var save = SaveController.LiveGlobalSave!;
+        save.Flush(updateLastExitTime: false);
+        var richBefore = save.SaveObjects![1].Json;
+        Assert.Equal(SaveJson.ToJson(text), save.SaveObjects[0].Json);
+        Assert.Equal(SaveJson.ToJson(rich), richBefore);
+
+        rich.Pending = 5;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        save.Flush(updateLastExitTime: false);
+        var changed = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Assert.Equal(SaveJson.ToJson(rich), save.SaveObjects[1].Json);
+        Assert.Contains("\"flushedPending\":5", save.SaveObjects[1].Json, StringComparison.Ordinal);
+
+        // Nothing changed: the texts stay as they are and the capture makes none.
+        var textBefore = save.SaveObjects[0].Json;
+        richBefore = save.SaveObjects[1].Json;
+        save.Flush(updateLastExitTime: false);
+        allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        save.Flush(updateLastExitTime: false);
+        var unchanged = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Assert.Same(textBefore, save.SaveObjects[0].Json);
+        Assert.Same(richBefore, save.SaveObjects[1].Json);
+        // What is left is the serializer's own working state for the nested list of the rich record.
+        Assert.True(unchanged < changed / 2, $"an unchanged capture allocated {unchanged} bytes, a changed one {changed}");
+    }
+
+    [Fact]
     public void Records_are_restored_once_and_unrequested_records_pass_through_unchanged()
     {
         SaveController.Init(f.World, 0);
