@@ -67,4 +67,13 @@ public sealed class SavedDataContainer
 
     /// <summary>A copy for a background write: the same hash, text and flag, no live record.</summary>
     internal SavedDataContainer Snapshot() => new(hash, json, Restored);
+
+    /// <summary>Makes this copy for a background write match <paramref name="source"/> again; false for another record.</summary>
+    internal bool CopyFrom(SavedDataContainer source)
+    {
+        if (source.hash != hash || saveObject is not null) return false;
+        json = source.json;
+        Restored = source.Restored;
+        return true;
+    }
 }

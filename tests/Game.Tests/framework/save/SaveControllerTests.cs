@@ -455,6 +455,41 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
+    public void Threaded_saves_one_after_another_reuse_the_last_copy_and_each_writes_its_own_capture()
+    {
+        SaveController.Init(f.World, 0);
+        var a = SaveController.GetSaveObject<SimpleIntSave>("a")!;
+        a.Value = 1;
+        SaveController.Save(true, true);
+        f.WaitForWrites();
+
+        var b = SaveController.GetSaveObject<SimpleIntSave>("b")!; // a record joins: the copy grows
+        for (var i = 2; i <= 5; i++)
+        {
+            a.Value = i;
+            b.Value = -i;
+            SaveController.Save(true, true);
+            f.WaitForWrites();
+            var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects!;
+            Assert.Equal(["{\"value\":" + i + "}", "{\"value\":" + -i + "}"], [stored[0].Json, stored[1].Json]);
+        }
+
+        // Unchanged flat records: the capture makes no text and the copy goes into the objects of the last one.
+        var save = SaveController.LiveGlobalSave!;
+        save.Flush(false);
+        var spare = save.Snapshot();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        save.Flush(false);
+        var copy = save.Snapshot(spare);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(f.Log.Errors);
+        Assert.Same(spare, copy);
+        Assert.Equal(0, allocated);
+        Assert.Equal(save.CaptureSequence, copy.CaptureSequence);
+        Assert.Equal("{\"value\":-5}", copy.SaveObjects![1].Json);
+    }
+
+    [Fact]
     public void The_module_reads_its_settings_from_the_module_list()
     {
         var settings = ProjectInitSettings.Parse("{\"modules\":[{\"type\":\"SaveInitModule\",\"autoSaveDelay\":30,\"cleanSaveStart\":true}]}", f.World.Log);
