@@ -10,7 +10,8 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Animator : Component, ILateUpdatable
 {
-    private readonly Dictionary<int, Parameter> parameters = new();
+    // Room for a character's parameters, so that setting them the first time in play allocates nothing.
+    private readonly Dictionary<int, Parameter> parameters = new(8);
     private readonly Dictionary<int, string> names = new();
     // Room for the triggers of a frame, so that the first one set in play allocates nothing.
     private readonly List<int> pendingTriggers = new(4);

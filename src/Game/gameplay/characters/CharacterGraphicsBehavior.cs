@@ -18,6 +18,7 @@ public sealed class CharacterGraphicsBehavior : Component
     public const string POSE_CLIP = "minigun_pose";
     public const string DEFAULT_POSE_CLIP = "Rifle Pose";
     public const float FLASH_DURATION = 0.15f;
+    public const string FLASH_EASING = "Reversable Bounce";
 
     public static readonly int ShootingHash = Animator.StringToHash(SHOOTING);
     public static readonly int MovementSpeedHash = Animator.StringToHash(MOVEMENT_SPEED);
@@ -80,6 +81,12 @@ public sealed class CharacterGraphicsBehavior : Component
             }
         }
         setEmission = SetEmission;
+        clearEmission = ClearEmission;
+        recoilStep = OnRecoilStep;
+        recoilDone = OnRecoilDone;
+        // Made once and replayed by every hit and every shot.
+        overlayCase = NewFlash();
+        shootingImpactCase = NewRecoil();
     }
 
     public void Init()
@@ -129,18 +136,12 @@ public sealed class CharacterGraphicsBehavior : Component
         recoilRest = body.LocalPosition;
         recoilDistance = gun?.shootingImpactDistance ?? 0.1f;
         recoilCurve = gun?.shootingImpactCurve;
-        var duration = gun?.shootingImpactDuration ?? 0.1f;
-        // Every shot replays the same case once the last one is over.
-        if (shootingImpactCase?.SetDuration(duration).Restart() is { } replayed)
-        {
-            shootingImpactCase = replayed;
-            return;
-        }
-        recoilStep ??= OnRecoilStep;
-        recoilDone ??= OnRecoilDone;
-        shootingImpactCase = Tween.DoFloat(0f, 1f, duration, recoilStep);
-        shootingImpactCase?.OnComplete(recoilDone);
+        // The last recoil may still be leaving its scheduler in this pass; then this shot takes a new case.
+        if (shootingImpactCase is null || shootingImpactCase.ActiveID >= 0) shootingImpactCase = NewRecoil();
+        shootingImpactCase.SetDuration(gun?.shootingImpactDuration ?? 0.1f).Restart();
     }
+
+    private TweenCase NewRecoil() => new TweenCaseFloat(0f, 1f, recoilStep!).OnComplete(recoilDone!);
 
     private void OnRecoilStep(float t)
     {
@@ -158,17 +159,16 @@ public sealed class CharacterGraphicsBehavior : Component
     public void PlayRedFlash()
     {
         if (IsFlashing) return;
-        if (overlayCase?.Restart() is { } replayed)
-        {
-            overlayCase = replayed;
-            return;
-        }
-        overlayCase = Tween.DoColor(NoEmission, FlashColor, FLASH_DURATION, setEmission!);
-        if (overlayCase is null) return;
-        overlayCase.SetCustomEasing(Ease.GetCustomEasingFunction("Reversable Bounce"));
-        clearEmission ??= ClearEmission;
-        overlayCase.OnComplete(clearEmission);
+        // The last flash may still be leaving its scheduler in this pass; then this hit takes a new case.
+        if (overlayCase is null || overlayCase.ActiveID >= 0) overlayCase = NewFlash();
+        overlayCase.Restart();
     }
+
+    private TweenCase NewFlash() =>
+        new TweenCaseColor(NoEmission, FlashColor, setEmission!)
+            .SetDuration(FLASH_DURATION)
+            .SetCustomEasing(Ease.GetCustomEasingFunction(FLASH_EASING))
+            .OnComplete(clearEmission!);
 
     private void ClearEmission() => SetEmission(NoEmission);
 
