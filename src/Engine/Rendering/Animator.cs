@@ -18,7 +18,9 @@ public sealed class Animator : Component, ILateUpdatable
     private readonly List<float> layerWeights = new() { 1f };
     private readonly Dictionary<string, string> clipOverrides = new(StringComparer.Ordinal);
     private readonly List<ProceduralMotion> motions = new();
-    private static readonly List<ProceduralMotion> FoundMotions = new();
+    // Worlds may run on several threads (tests); each keeps its own buffer.
+    [ThreadStatic]
+    private static List<ProceduralMotion>? foundMotions;
 
     /// <summary>Playback speed multiplier; 0 freezes the clock.</summary>
     public float Speed { get; set; } = 1f;
@@ -149,7 +151,7 @@ public sealed class Animator : Component, ILateUpdatable
     protected override void OnEnabled()
     {
         // Motion layers on this object or below it that were enabled before the animator was added.
-        var found = FoundMotions;
+        var found = foundMotions ??= new List<ProceduralMotion>();
         found.Clear();
         SceneObject.GetComponentsInChildren(found);
         for (var i = 0; i < found.Count; i++)
