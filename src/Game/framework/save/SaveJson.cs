@@ -14,8 +14,10 @@ public static class SaveJson
 {
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
-    // Main thread only: the store's captures write each record here first.
-    private static readonly ArrayBufferWriter<byte> Buffer = new(1024);
+    // The store's captures write each record here first; one buffer per thread that captures.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? buffer;
+    [ThreadStatic]
     private static Utf8JsonWriter? writer;
 
     public static string ToJson(object record)
@@ -31,18 +33,19 @@ public static class SaveJson
     internal static ReadOnlySpan<byte> ToUtf8(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        Buffer.ResetWrittenCount();
+        var output = buffer ??= new ArrayBufferWriter<byte>(1024);
+        output.ResetWrittenCount();
         if (writer is null)
         {
-            writer = new Utf8JsonWriter(Buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });
+            writer = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });
         }
         else
         {
-            writer.Reset(Buffer);
+            writer.Reset(output);
         }
         JsonSerializer.Serialize(writer, record, record.GetType(), Options);
         writer.Flush();
-        return Buffer.WrittenSpan;
+        return output.WrittenSpan;
     }
 
     /// <summary>A new record filled from <paramref name="json"/>; fields missing from the text keep their defaults.</summary>
