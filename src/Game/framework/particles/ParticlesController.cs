@@ -152,11 +152,16 @@ public sealed class ParticlesController : Component
     /// Plays an effect object the caller owns, as <see cref="PlayParticle(ParticleSystem?, float)"/>, for callers
     /// that never steer it afterwards: no case is handed out, so the play allocates nothing once warm.
     /// </summary>
-    public static bool PlayOwnedParticle(ParticleSystem? particleSystem, float delay = 0f)
+    public static bool PlayOwnedParticle(ParticleSystem? particleSystem, float delay = 0f) => PlayOwnedParticle(particleSystem, null, delay);
+
+    /// <summary>The same; <paramref name="ended"/> runs once the effect has been switched off.</summary>
+    public static bool PlayOwnedParticle(ParticleSystem? particleSystem, Action? ended, float delay = 0f)
     {
         if (!IsPlayable(particleSystem)) return false;
         particleSystem!.SceneObject.SetActive(true);
-        Begin(TakeSpareCase(particleSystem, particleSystem.GetComponent<ParticleBehaviour>(), detachWhenOff: false), delay);
+        var c = TakeSpareCase(particleSystem, particleSystem.GetComponent<ParticleBehaviour>(), detachWhenOff: false);
+        if (ended is not null) c.SetOnDisabled(ended);
+        Begin(c, delay);
         return true;
     }
 

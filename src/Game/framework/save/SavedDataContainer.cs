@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Corvel;
 
 /// <summary>One stored record: the hash of its name, its JSON text as of the last capture, and the live record.</summary>
@@ -40,11 +38,7 @@ public sealed class SavedDataContainer
     public void Flush()
     {
         saveObject?.Flush();
-        if (!Restored || saveObject is null) return;
-        var utf8 = SaveJson.ToUtf8(saveObject);
-        if (capturedUtf8 is not null && utf8.SequenceEqual(capturedUtf8)) return;
-        json = Encoding.UTF8.GetString(utf8);
-        capturedUtf8 = utf8.ToArray();
+        if (Restored && saveObject is not null) SaveJson.Capture(saveObject, ref json, ref capturedUtf8);
     }
 
     /// <summary>Makes the live record from the stored text and marks the container restored.</summary>

@@ -278,16 +278,21 @@ public sealed class ParticleServiceTests : IDisposable
         Assert.Equal((1, 1), (behaviour.Activated, behaviour.Disabled));
 
         // Its case now plays an owned burst: it ends by itself, stays attached, and the flash is not touched again.
-        ParticlesController.PlayOwnedParticle(owned);
+        var ended = 0;
+        ParticlesController.PlayOwnedParticle(owned, () => ended++);
         Assert.True(t.FramesUntil(() => ParticlesController.ActiveCount == 0, 120));
         Assert.False(owned.SceneObject.ActiveSelf);
         Assert.Equal((1, 1), (behaviour.Activated, behaviour.Disabled));
+        Assert.Equal(1, ended);
 
+        // And then the flash again, without the burst's callback.
         Assert.True(ParticlesController.PlayParticleAt("Flash", new Vector3(-3f, 0f, 0f)));
         t.Frames(30);
         Assert.True(flash.ActiveSelf && flash.GetComponent<ParticleSystem>()!.IsPlaying);
         Assert.Equal(new Vector3(-3f, 0f, 0f), flash.Transform.Position);
         Assert.Equal((2, 1), (behaviour.Activated, behaviour.Disabled));
+        ParticlesController.ReleaseAll();
+        Assert.Equal(1, ended);
     }
 
     [Fact]
