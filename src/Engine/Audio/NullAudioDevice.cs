@@ -6,7 +6,8 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<int, VoiceState> voices = new();
+    // Room for a full pool of sound players, so that no play grows the table.
+    private readonly Dictionary<int, VoiceState> voices = new(256);
     private int nextVoice = 1;
 
     public bool IsAvailable => false;

@@ -10,13 +10,17 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Animator : Component, ILateUpdatable
 {
-    private readonly Dictionary<int, Parameter> parameters = new();
-    private readonly List<ProceduralMotion> motionsFound = new();
+    // Room for a character's parameters, so that setting them the first time in play allocates nothing.
+    private readonly Dictionary<int, Parameter> parameters = new(8);
     private readonly Dictionary<int, string> names = new();
-    private readonly List<int> pendingTriggers = new();
+    // Room for the triggers of a frame, so that the first one set in play allocates nothing.
+    private readonly List<int> pendingTriggers = new(4);
     private readonly List<float> layerWeights = new() { 1f };
     private readonly Dictionary<string, string> clipOverrides = new(StringComparer.Ordinal);
     private readonly List<ProceduralMotion> motions = new();
+    // Worlds may run on several threads (tests); each keeps its own buffer.
+    [ThreadStatic]
+    private static List<ProceduralMotion>? foundMotions;
 
     /// <summary>Playback speed multiplier; 0 freezes the clock.</summary>
     public float Speed { get; set; } = 1f;
@@ -147,7 +151,8 @@ public sealed class Animator : Component, ILateUpdatable
     protected override void OnEnabled()
     {
         // Motion layers on this object or below it that were enabled before the animator was added.
-        var found = motionsFound;
+        var found = foundMotions ??= new List<ProceduralMotion>();
+        found.Clear();
         SceneObject.GetComponentsInChildren(found);
         for (var i = 0; i < found.Count; i++)
         {

@@ -50,6 +50,15 @@ public sealed class ProceduralMotion : Component
         }
     }
 
+    /// <summary>
+    /// Binds the motions to the parts now rather than at the first evaluation, taking their current pose as
+    /// the rest pose, so that an object made ahead of play allocates nothing in its first frame there.
+    /// </summary>
+    public void Prepare()
+    {
+        if (boundSet != motions) Bind();
+    }
+
     /// <summary>Takes the parts' current local pose as their rest pose.</summary>
     public void CaptureRestPose()
     {

@@ -8,25 +8,35 @@ namespace Corvel;
 /// A playing effect: place it, attach it, limit its duration or hear when it has been switched off. An
 /// effect counts with the effects on its child objects (a flash with its sparks), as one.
 /// Once switched off the case is spent: its effect object may already be playing for someone else, so
-/// further calls on the case do nothing.
+/// further calls on the case do nothing. Only the service's own cases, never handed out, are used again.
 /// </summary>
 public sealed class ParticleCase
 {
     private float disableTime = -1f;
-    private readonly ParticleSystem particleSystem;
-    private readonly ParticleBehaviour? specialBehavior;
-    private readonly bool resetParent;
+    private ParticleSystem particleSystem;
+    private ParticleBehaviour? specialBehavior;
+    private bool resetParent;
     private Action? disabled;
     private bool isForceStopped;
     private bool isSwitchedOff;
+    private Action? startDelayed;
     internal TweenCase? delayCase;
 
-    internal ParticleCase(ParticleSystem particleSystem, ParticleBehaviour? specialBehavior, bool resetParent)
+    internal ParticleCase(ParticleSystem particleSystem, ParticleBehaviour? specialBehavior, bool resetParent, bool reusable = false)
     {
         this.particleSystem = particleSystem;
         this.specialBehavior = specialBehavior;
         this.resetParent = resetParent;
+        IsReusable = reusable;
     }
+
+    /// <summary>
+    /// Never handed out, so once switched off the service takes it back and plays another effect with it.
+    /// </summary>
+    internal bool IsReusable { get; }
+
+    /// <summary>What starts this case once its delay has passed; made once per case, not per play.</summary>
+    internal Action StartDelayedAction(Action<ParticleCase> start) => startDelayed ??= () => start(this);
 
     /// <summary>Game time after which the effect is stopped; -1 when no duration was set.</summary>
     public float DisableTime => disableTime;
@@ -125,9 +135,20 @@ public sealed class ParticleCase
 
     internal void Activated() => specialBehavior?.OnParticleActivated();
 
-    /// <summary>Makes a spent case that was never handed out ready for its effect's next play.</summary>
-    internal void Recycle()
+    /// <summary>A spent reusable case, waiting for its first play.</summary>
+    internal static ParticleCase Spent(ParticleSystem particleSystem)
     {
+        var c = new ParticleCase(particleSystem, null, resetParent: true, reusable: true);
+        c.isSwitchedOff = true;
+        return c;
+    }
+
+    /// <summary>Makes a spent reusable case ready to play <paramref name="system"/>, as good as new.</summary>
+    internal void Recycle(ParticleSystem system, ParticleBehaviour? behaviour, bool detachWhenOff)
+    {
+        particleSystem = system;
+        specialBehavior = behaviour;
+        resetParent = detachWhenOff;
         disableTime = -1f;
         disabled = null;
         isForceStopped = false;

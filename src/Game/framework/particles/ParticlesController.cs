@@ -24,7 +24,7 @@ public sealed class ParticlesController : Component
 
     private static readonly Dictionary<int, Particle> registerParticles = new();
     private static readonly List<ParticleCase> activeParticles = new();
-    private static readonly Dictionary<ParticleSystem, ParticleCase> recycledCases = new();
+    private static readonly List<ParticleCase> spareCases = new();
     private static readonly List<ParticleCase> delayedParticles = new();
     private static ParticlesController? instance;
     private static World? world;
@@ -38,6 +38,9 @@ public sealed class ParticlesController : Component
 
     /// <summary>Effects waiting for their delay.</summary>
     public static int DelayedCount => delayedParticles.Count;
+
+    /// <summary>Cases of plays that hand none out, switched off and ready for the next such play.</summary>
+    public static int SpareCaseCount => spareCases.Count;
 
     /// <summary>Registers the authored effects in order, then those of the effects file, and starts the per-frame check.</summary>
     public void Init()
@@ -83,8 +86,30 @@ public sealed class ParticlesController : Component
             LogError("[Particle Controller]: Particle " + particle.particleName + " can't be initialized before the service.");
             return;
         }
-        particle.Init(w);
+        InitParticle(particle, w);
         registerParticles.Add(hash, particle);
+    }
+
+    /// <summary>
+    /// Creates the effect's pool and, for each instance made up front, a spare case and room in the list of
+    /// playing effects, so that playing as many at once as were preloaded allocates nothing.
+    /// </summary>
+    private static void InitParticle(Particle particle, World w)
+    {
+        if (particle.IsInitialized) return;
+        particle.Init(w);
+        var pool = particle.ParticlePool;
+        if (pool is null) return;
+        var objects = pool.pooledObjects;
+        spareCases.EnsureCapacity(spareCases.Count + objects.Count);
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<ParticleSystem>() is { } ps) spareCases.Add(ParticleCase.Spent(ps));
+        }
+        // Every pooled instance playing at once, and as many effects of the objects' own.
+        var room = 2 * spareCases.Count;
+        activeParticles.EnsureCapacity(room);
+        delayedParticles.EnsureCapacity(room);
     }
 
     public static bool HasParticle(string particleName) => particleName is not null && registerParticles.ContainsKey(SaveNameHash.Hash(particleName));
@@ -117,14 +142,34 @@ public sealed class ParticlesController : Component
     /// <summary>Plays an effect object the caller owns; it stays where it is attached when switched off.</summary>
     public static ParticleCase? PlayParticle(ParticleSystem? particleSystem, float delay = 0f)
     {
-        if (particleSystem is null || particleSystem.IsDestroyed || particleSystem.SceneObject.IsDestroyed)
-        {
-            LogError("PlayParticle error: 'particleSystem' cannot be null. Please provide a valid ParticleSystem instance.");
-            return null;
-        }
-        particleSystem.SceneObject.SetActive(true);
+        if (!IsPlayable(particleSystem)) return null;
+        particleSystem!.SceneObject.SetActive(true);
         var behaviour = particleSystem.GetComponent<ParticleBehaviour>();
         return Begin(new ParticleCase(particleSystem, behaviour, resetParent: false), delay);
+    }
+
+    /// <summary>
+    /// Plays an effect object the caller owns, as <see cref="PlayParticle(ParticleSystem?, float)"/>, for callers
+    /// that never steer it afterwards: no case is handed out, so the play allocates nothing once warm.
+    /// </summary>
+    public static bool PlayOwnedParticle(ParticleSystem? particleSystem, float delay = 0f) => PlayOwnedParticle(particleSystem, null, delay);
+
+    /// <summary>The same; <paramref name="ended"/> runs once the effect has been switched off.</summary>
+    public static bool PlayOwnedParticle(ParticleSystem? particleSystem, Action? ended, float delay = 0f)
+    {
+        if (!IsPlayable(particleSystem)) return false;
+        particleSystem!.SceneObject.SetActive(true);
+        var c = TakeSpareCase(particleSystem, particleSystem.GetComponent<ParticleBehaviour>(), detachWhenOff: false);
+        if (ended is not null) c.SetOnDisabled(ended);
+        Begin(c, delay);
+        return true;
+    }
+
+    private static bool IsPlayable(ParticleSystem? particleSystem)
+    {
+        if (particleSystem is not null && !particleSystem.IsDestroyed && !particleSystem.SceneObject.IsDestroyed) return true;
+        LogError("PlayParticle error: 'particleSystem' cannot be null. Please provide a valid ParticleSystem instance.");
+        return false;
     }
 
     internal static ParticleCase? PlayParticle(Particle particle, float delay)
@@ -132,7 +177,7 @@ public sealed class ParticlesController : Component
         if (!particle.IsInitialized)
         {
             var w = world ?? Initializer.HostObject?.World;
-            if (w is not null) particle.Init(w);
+            if (w is not null) InitParticle(particle, w);
         }
         var instanceObject = particle.ParticlePool?.GetPooledObject();
         if (instanceObject is null) return null;
@@ -149,8 +194,8 @@ public sealed class ParticlesController : Component
 
     /// <summary>
     /// Plays a registered effect at a position, for the many effects nobody needs to steer afterwards (hits,
-    /// sparks). No case is handed out, so each pooled effect object keeps one case for all its plays and a play
-    /// allocates nothing once the pool is warm.
+    /// sparks). No case is handed out, so the service reuses its cases and a play allocates nothing while no
+    /// more are playing at once than were preloaded.
     /// </summary>
     public static bool PlayParticleAt(int particleHash, Vector3 position, float delay = 0f)
     {
@@ -162,7 +207,7 @@ public sealed class ParticlesController : Component
         if (!particle.IsInitialized)
         {
             var w = world ?? Initializer.HostObject?.World;
-            if (w is not null) particle.Init(w);
+            if (w is not null) InitParticle(particle, w);
         }
         var instanceObject = particle.ParticlePool?.GetPooledObject();
         if (instanceObject is null) return false;
@@ -173,18 +218,37 @@ public sealed class ParticlesController : Component
             LogError("[Particles]: Particle (" + particle.particleName + ") prefab doesn't contain a ParticleSystem component!");
             return false;
         }
-        if (recycledCases.TryGetValue(ps, out var c) && c.IsSwitchedOff)
-        {
-            c.Recycle();
-        }
-        else
-        {
-            c = new ParticleCase(ps, particle.SpecialBehaviour ? instanceObject.GetComponent<ParticleBehaviour>() : null, resetParent: true);
-            recycledCases[ps] = c;
-        }
+        var c = TakeSpareCase(ps, particle.SpecialBehaviour ? instanceObject.GetComponent<ParticleBehaviour>() : null, detachWhenOff: true);
         ps.Transform.Position = position;
         Begin(c, delay);
         return true;
+    }
+
+    private static ParticleCase TakeSpareCase(ParticleSystem ps, ParticleBehaviour? behaviour, bool detachWhenOff)
+    {
+        ParticleCase c;
+        if (spareCases.Count > 0)
+        {
+            c = spareCases[^1];
+            spareCases.RemoveAt(spareCases.Count - 1);
+        }
+        else
+        {
+            c = ParticleCase.Spent(ps);
+        }
+        c.Recycle(ps, behaviour, detachWhenOff);
+        return c;
+    }
+
+    /// <summary>Switches a case off; a reusable one then waits for the next play.</summary>
+    private static void Retire(ParticleCase c)
+    {
+        var spare = c.IsReusable && !c.IsSwitchedOff;
+        try { c.SwitchOff(); }
+        finally
+        {
+            if (spare) spareCases.Add(c);
+        }
     }
 
     public static bool PlayParticleAt(string particleName, Vector3 position, float delay = 0f) =>
@@ -198,7 +262,7 @@ public sealed class ParticlesController : Component
         {
             var c = activeParticles[i];
             c.HoldStopped();
-            c.SwitchOff();
+            Retire(c);
         }
         activeParticles.Clear();
     }
@@ -215,7 +279,7 @@ public sealed class ParticlesController : Component
             particle.Unload();
         }
         registerParticles.Clear();
-        recycledCases.Clear();
+        spareCases.Clear();
         instance = null;
         world = null;
     }
@@ -241,12 +305,11 @@ public sealed class ParticlesController : Component
         return c;
     }
 
-    // Kept apart from Begin: the closure it captures would otherwise be allocated on every play.
     private static ParticleCase BeginDelayed(ParticleCase c, float delay)
     {
         c.HoldStopped();
         c.Activated();
-        c.delayCase = Tween.instance is { IsDestroyed: false } ? Tween.DelayedCall(delay, () => StartDelayed(c)) : null;
+        c.delayCase = Tween.instance is { IsDestroyed: false } ? Tween.DelayedCall(delay, c.StartDelayedAction(StartDelayedCase)) : null;
         if (c.delayCase is null)
         {
             // No tween service to wait on: the effect starts at once rather than never.
@@ -260,6 +323,8 @@ public sealed class ParticlesController : Component
         }
         return c;
     }
+
+    private static readonly Action<ParticleCase> StartDelayedCase = StartDelayed;
 
     private static void StartDelayed(ParticleCase c)
     {
@@ -299,7 +364,7 @@ public sealed class ParticlesController : Component
             var last = activeParticles.Count - 1;
             activeParticles[i] = activeParticles[last];
             activeParticles.RemoveAt(last);
-            try { c.SwitchOff(); }
+            try { Retire(c); }
             catch (Exception e) { LogError("[Particles System]: " + e); }
         }
     }

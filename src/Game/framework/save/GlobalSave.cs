@@ -41,7 +41,8 @@ public class GlobalSave
     public void Flush(bool updateLastExitTime)
     {
         var list = saveObjectsList;
-        var array = new SavedDataContainer[list.Count];
+        // Records are only ever added, so a capture of as many records as the last one lists the same containers.
+        var array = saveObjects is { } last && last.Length == list.Count ? last : new SavedDataContainer[list.Count];
         list.CopyTo(array);
         for (var i = 0; i < array.Length; i++) array[i].Flush();
         saveObjects = array;
@@ -68,21 +69,31 @@ public class GlobalSave
     /// A detached copy of the last capture for a write on another thread: the main thread may go on adding
     /// records and restoring containers while the copy is written.
     /// </summary>
-    internal GlobalSave Snapshot()
+    internal GlobalSave Snapshot() => Snapshot(null);
+
+    /// <summary>
+    /// The same, written into <paramref name="reuse"/> (a copy made earlier whose write has finished) rather than
+    /// into new objects, as far as its containers still match.
+    /// </summary>
+    internal GlobalSave Snapshot(GlobalSave? reuse)
     {
         var source = saveObjects ?? [];
-        var copy = new SavedDataContainer[source.Length];
-        for (var i = 0; i < source.Length; i++) copy[i] = source[i].Snapshot();
-        return new GlobalSave
+        var target = reuse ?? new GlobalSave();
+        var copy = target.saveObjects is { } old && old.Length == source.Length ? old : new SavedDataContainer[source.Length];
+        for (var i = 0; i < source.Length; i++)
         {
-            saveObjects = copy,
-            saveObjectsList = new List<SavedDataContainer>(copy),
-            gameTime = gameTime,
-            lastExitTime = lastExitTime,
-            lastFlushTime = lastFlushTime,
-            Time = Time,
-            CaptureSequence = CaptureSequence,
-        };
+            var kept = copy[i];
+            if (kept is null || !kept.CopyFrom(source[i])) copy[i] = source[i].Snapshot();
+        }
+        target.saveObjects = copy;
+        target.saveObjectsList.Clear();
+        target.saveObjectsList.AddRange(copy);
+        target.gameTime = gameTime;
+        target.lastExitTime = lastExitTime;
+        target.lastFlushTime = lastFlushTime;
+        target.Time = Time;
+        target.CaptureSequence = CaptureSequence;
+        return target;
     }
 
     /// <summary>A root record read from a file (the working list is rebuilt by <see cref="Init"/>).</summary>

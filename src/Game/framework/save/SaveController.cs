@@ -16,6 +16,9 @@ public static class SaveController
     private static readonly object WritersGate = new();
     private static readonly List<Thread> Writers = new();
 
+    // The copy of the last finished background write, taken for the next one (guarded by WritersGate).
+    private static GlobalSave? spareSnapshot;
+
     private static World? world;
     private static GlobalSave? globalSave;
     private static bool isSaveLoaded;
@@ -114,7 +117,7 @@ public static class SaveController
 
         save.Flush(updateLastExitTime: true);
         var wrapper = BaseSaveWrapper.ActiveWrapper;
-        if (useThreads && wrapper.UseThreads()) StartWriter(wrapper, save.Snapshot(), SAVE_FILE_NAME);
+        if (useThreads && wrapper.UseThreads()) StartWriter(wrapper, save.Snapshot(TakeSpareSnapshot()), SAVE_FILE_NAME);
         else wrapper.Save(save, SAVE_FILE_NAME);
 
         LogInfo("[Save Controller]: Game is saved!");
@@ -212,6 +215,7 @@ public static class SaveController
         UnloadStatic();
         if (callbackReciever is { IsDestroyed: false } r) r.SceneObject.Destroy();
         callbackReciever = null;
+        lock (WritersGate) spareSnapshot = null;
         world = null;
         Serializer.Reset();
         BaseSaveWrapper.Reset();
@@ -251,6 +255,16 @@ public static class SaveController
         return callbackReciever;
     }
 
+    private static GlobalSave? TakeSpareSnapshot()
+    {
+        lock (WritersGate)
+        {
+            var spare = spareSnapshot;
+            spareSnapshot = null;
+            return spare;
+        }
+    }
+
     private static void StartWriter(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName)
     {
         var thread = new Thread(() =>
@@ -265,7 +279,11 @@ public static class SaveController
             }
             finally
             {
-                lock (WritersGate) Writers.Remove(Thread.CurrentThread);
+                lock (WritersGate)
+                {
+                    Writers.Remove(Thread.CurrentThread);
+                    spareSnapshot = snapshot;
+                }
             }
         })
         {

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -13,10 +15,43 @@ public static class SaveJson
 {
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
+    // The store's captures write each record here first, one at a time.
+    private static readonly Lock CaptureGate = new();
+    private static readonly ArrayBufferWriter<byte> Buffer = new(1024);
+    private static Utf8JsonWriter? writer;
+
     public static string ToJson(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
         return JsonSerializer.Serialize(record, record.GetType(), Options);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="json"/> the text of <see cref="ToJson"/> unless <paramref name="capturedUtf8"/>, the
+    /// bytes of the last text made, already says the same; false when the record has not changed since.
+    /// </summary>
+    internal static bool Capture(object record, ref string json, ref byte[]? capturedUtf8)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        lock (CaptureGate)
+        {
+            Buffer.ResetWrittenCount();
+            if (writer is null)
+            {
+                writer = new Utf8JsonWriter(Buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });
+            }
+            else
+            {
+                writer.Reset(Buffer);
+            }
+            JsonSerializer.Serialize(writer, record, record.GetType(), Options);
+            writer.Flush();
+            var utf8 = Buffer.WrittenSpan;
+            if (capturedUtf8 is not null && utf8.SequenceEqual(capturedUtf8)) return false;
+            json = Encoding.UTF8.GetString(utf8);
+            capturedUtf8 = utf8.ToArray();
+            return true;
+        }
     }
 
     /// <summary>A new record filled from <paramref name="json"/>; fields missing from the text keep their defaults.</summary>

@@ -5,6 +5,8 @@ public sealed class SavedDataContainer
 {
     private readonly int hash;
     private string json = "";
+    // The bytes of the text made at the last capture, to tell that a record has not changed since.
+    private byte[]? capturedUtf8;
     private ISaveObject? saveObject;
 
     public SavedDataContainer(int hash, ISaveObject saveObject)
@@ -36,7 +38,7 @@ public sealed class SavedDataContainer
     public void Flush()
     {
         saveObject?.Flush();
-        if (Restored && saveObject is not null) json = SaveJson.ToJson(saveObject);
+        if (Restored && saveObject is not null) SaveJson.Capture(saveObject, ref json, ref capturedUtf8);
     }
 
     /// <summary>Makes the live record from the stored text and marks the container restored.</summary>
@@ -59,4 +61,13 @@ public sealed class SavedDataContainer
 
     /// <summary>A copy for a background write: the same hash, text and flag, no live record.</summary>
     internal SavedDataContainer Snapshot() => new(hash, json, Restored);
+
+    /// <summary>Makes this copy for a background write match <paramref name="source"/> again; false for another record.</summary>
+    internal bool CopyFrom(SavedDataContainer source)
+    {
+        if (source.hash != hash || saveObject is not null) return false;
+        json = source.json;
+        Restored = source.Restored;
+        return true;
+    }
 }

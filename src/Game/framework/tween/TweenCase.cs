@@ -5,7 +5,8 @@ namespace Corvel;
 /// <summary>
 /// A running animation, delayed call or per-pass callback, owned by the scheduler of its update method
 /// while registered. Concrete cases bind it to a target. Callers keep their reference only to kill,
-/// complete or query it, and treat it as finished once <see cref="IsActive"/> is false.
+/// complete or query it, and treat it as finished once <see cref="IsActive"/> is false. A case played
+/// often (a hit flash, a bounce) can be kept and played again with <see cref="Restart"/>.
 /// </summary>
 public abstract class TweenCase
 {
@@ -31,6 +32,9 @@ public abstract class TweenCase
     protected Action? tweenCompleted;
     protected SceneObject? parentObject;
     protected List<CallbackData>? callbackData;
+
+    // Every time callback given, so that a restart runs them again.
+    private List<CallbackData>? timeCallbacks;
 
     protected TweenCase()
     {
@@ -125,9 +129,36 @@ public abstract class TweenCase
     /// <summary>Runs <paramref name="callback"/> once progress reaches <paramref name="t"/>, before completion.</summary>
     public TweenCase OnTimeReached(float t, Action callback)
     {
-        (callbackData ??= new List<CallbackData>()).Add(new CallbackData(t, callback));
+        var entry = new CallbackData(t, callback);
+        (callbackData ??= new List<CallbackData>()).Add(entry);
+        (timeCallbacks ??= new List<CallbackData>()).Add(entry);
         return this;
     }
+
+    /// <summary>
+    /// Plays a finished case (completed or killed, and off its scheduler) again from the beginning, with the
+    /// same target, settings and callbacks, instead of making a new one; a target's start value is read anew.
+    /// None while the case is still registered: running, or finished in the pass now under way.
+    /// </summary>
+    public TweenCase? Restart()
+    {
+        if (ActiveID >= 0) return null;
+        state = 0f;
+        currentDelay = 0f;
+        isPaused = false;
+        isCompleted = false;
+        isKilling = false;
+        if (timeCallbacks is not null)
+        {
+            callbackData!.Clear();
+            callbackData.AddRange(timeCallbacks);
+        }
+        OnRestart();
+        return StartTween();
+    }
+
+    /// <summary>Resets the progress a concrete case keeps of its own, before a restart.</summary>
+    protected virtual void OnRestart() { }
 
     public TweenCase Pause()
     {

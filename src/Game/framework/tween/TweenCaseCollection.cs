@@ -4,14 +4,17 @@ namespace Corvel;
 public sealed class TweenCaseCollection
 {
     private readonly List<TweenCase> tweenCases = new();
+    private readonly Action memberCompleted;
     private Action? tweensCompleted;
+
+    public TweenCaseCollection() => memberCompleted = OnTweenCaseComplete;
 
     public IReadOnlyList<TweenCase> TweenCases => tweenCases;
 
     public void AddTween(TweenCase tween)
     {
         tweenCases.Add(tween);
-        tween.OnComplete(OnTweenCaseComplete);
+        tween.OnComplete(memberCompleted);
     }
 
     public bool IsComplete()

@@ -51,6 +51,8 @@ public sealed class TweenCasePingPongScale : TweenCase
 
     public override void DefaultComplete() => SetScale(minValue);
 
+    protected override void OnRestart() => elapsed = 0f;
+
     public override bool Validate() => !target.SceneObject.IsDestroyed;
 
     private void SetScale(float value) => target.LocalScale = new Vector3(value, value, value);

@@ -18,6 +18,7 @@ public sealed class CharacterGraphicsBehavior : Component
     public const string POSE_CLIP = "minigun_pose";
     public const string DEFAULT_POSE_CLIP = "Rifle Pose";
     public const float FLASH_DURATION = 0.15f;
+    public const string FLASH_EASING = "Reversable Bounce";
 
     public static readonly int ShootingHash = Animator.StringToHash(SHOOTING);
     public static readonly int MovementSpeedHash = Animator.StringToHash(MOVEMENT_SPEED);
@@ -65,6 +66,8 @@ public sealed class CharacterGraphicsBehavior : Component
         motion ??= GetComponent<ProceduralMotion>() ?? AddComponent<ProceduralMotion>();
         motion.Motions ??= SoldierMotions.Set;
         motion.Animator = animator;
+        // The body is built by now; binding here keeps a soldier's first frame in play free of allocations.
+        motion.Prepare();
         if (characterRenderer.Count == 0) SceneObject.GetComponentsInChildren(characterRenderer, includeInactive: true);
         hasRamp = new bool[characterRenderer.Count];
         for (var i = 0; i < characterRenderer.Count; i++)
@@ -78,6 +81,12 @@ public sealed class CharacterGraphicsBehavior : Component
             }
         }
         setEmission = SetEmission;
+        clearEmission = ClearEmission;
+        recoilStep = OnRecoilStep;
+        recoilDone = OnRecoilDone;
+        // Made once and replayed by every hit and every shot.
+        overlayCase = NewFlash();
+        shootingImpactCase = NewRecoil();
     }
 
     public void Init()
@@ -127,11 +136,12 @@ public sealed class CharacterGraphicsBehavior : Component
         recoilRest = body.LocalPosition;
         recoilDistance = gun?.shootingImpactDistance ?? 0.1f;
         recoilCurve = gun?.shootingImpactCurve;
-        recoilStep ??= OnRecoilStep;
-        recoilDone ??= OnRecoilDone;
-        shootingImpactCase = Tween.DoFloat(0f, 1f, gun?.shootingImpactDuration ?? 0.1f, recoilStep);
-        shootingImpactCase?.OnComplete(recoilDone);
+        // The last recoil may still be leaving its scheduler in this pass; then this shot takes a new case.
+        if (shootingImpactCase is null || shootingImpactCase.ActiveID >= 0) shootingImpactCase = NewRecoil();
+        shootingImpactCase.SetDuration(gun?.shootingImpactDuration ?? 0.1f).Restart();
     }
+
+    private TweenCase NewRecoil() => new TweenCaseFloat(0f, 1f, recoilStep!).OnComplete(recoilDone!);
 
     private void OnRecoilStep(float t)
     {
@@ -149,12 +159,16 @@ public sealed class CharacterGraphicsBehavior : Component
     public void PlayRedFlash()
     {
         if (IsFlashing) return;
-        overlayCase = Tween.DoColor(NoEmission, FlashColor, FLASH_DURATION, setEmission!);
-        if (overlayCase is null) return;
-        overlayCase.SetCustomEasing(Ease.GetCustomEasingFunction("Reversable Bounce"));
-        clearEmission ??= ClearEmission;
-        overlayCase.OnComplete(clearEmission);
+        // The last flash may still be leaving its scheduler in this pass; then this hit takes a new case.
+        if (overlayCase is null || overlayCase.ActiveID >= 0) overlayCase = NewFlash();
+        overlayCase.Restart();
     }
+
+    private TweenCase NewFlash() =>
+        new TweenCaseColor(NoEmission, FlashColor, setEmission!)
+            .SetDuration(FLASH_DURATION)
+            .SetCustomEasing(Ease.GetCustomEasingFunction(FLASH_EASING))
+            .OnComplete(clearEmission!);
 
     private void ClearEmission() => SetEmission(NoEmission);
 
@@ -173,13 +187,12 @@ public sealed class CharacterGraphicsBehavior : Component
         for (var l = 1; l < animator.LayerCount; l++) animator.SetLayerWeight(l, 0f);
     }
 
+    // The cases are kept, stopped, to be replayed by the next flash and the next shot.
     private void KillCases()
     {
         overlayCase?.Kill();
-        overlayCase = null;
         if (shootingImpactCase is { IsActive: true } && body is not null) body.LocalPosition = recoilRest;
         shootingImpactCase?.Kill();
-        shootingImpactCase = null;
     }
 
     protected override void OnDestroyed() => KillCases();

@@ -79,7 +79,7 @@ public static class GameplayFeedback
         Raise(KIND_PARTICLE, particle.Name, 1f);
         if (ParticlesController.Instance is not null)
         {
-            ParticlesController.PlayParticle(particle);
+            ParticlesController.PlayOwnedParticle(particle);
             return;
         }
         particle.SceneObject.SetActive(true);

@@ -52,7 +52,7 @@ public static class GameplayCues
         TweenCase? wait = null;
         if (ParticlesController.Instance is { IsDestroyed: false })
         {
-            ParticlesController.PlayParticle(particle)?.SetOnDisabled(ended);
+            ParticlesController.PlayOwnedParticle(particle, ended);
         }
         else
         {

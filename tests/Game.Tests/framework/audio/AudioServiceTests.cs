@@ -116,6 +116,35 @@ public sealed class AudioServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_dense_burst_of_hits_on_a_pool_sized_for_it_allocates_nothing_even_on_players_never_used()
+    {
+        AudioController.UnloadStatic();
+        Start(128);
+        var hit = Clip("hit", 0.13f);
+        var coin = Clip("coin", 0.1f);
+        AudioController.PlaySound(hit);
+        AudioController.PlaySound(coin);
+        t.Frames(20);
+
+        // About 100 hits sound at once at the peak; clips change hands between players as they free up.
+        var peak = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 120; f++)
+        {
+            for (var i = 0; i < 12; i++) AudioController.PlaySound(i == 0 ? coin : hit);
+            var playing = 0;
+            for (var i = 0; i < AudioController.Sources.Count; i++) playing += AudioController.Sources[i].IsPlaying ? 1 : 0;
+            peak = Math.Max(peak, playing);
+            t.Frames(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(128, AudioController.Sources.Count);
+        Assert.InRange(peak, 90, 128);
+    }
+
+    [Fact]
     public void Sounds_playing_allocate_nothing_per_frame_once_warm()
     {
         var looping = Clip("loop", 0.2f);

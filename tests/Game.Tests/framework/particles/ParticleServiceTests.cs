@@ -227,6 +227,75 @@ public sealed class ParticleServiceTests : IDisposable
     }
 
     [Fact]
+    public void Plays_that_hand_out_no_case_allocate_nothing_once_warm_even_on_instances_never_played_before()
+    {
+        ParticlesController.RegisterParticle(new Particle("Spark", ParticleEffectLibrary.BuildTemplate("Spark", [Burst])) { preloadCount = 48 });
+        var hash = SaveNameHash.Hash("Spark");
+        var owned = ParticleEffectLibrary.BuildTemplate("Enemy Hit", [Burst]).Instantiate(t.World, null).GetComponent<ParticleSystem>()!;
+        owned.SceneObject.SetActive(false);
+        var spares = ParticlesController.SpareCaseCount;
+        ParticlesController.PlayParticleAt(hash, Vector3.Zero);
+        ParticlesController.PlayOwnedParticle(owned);
+        t.Frames(60);
+
+        // About 30 sparks play at once: most of the preloaded instances are played here for the first time.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            ParticlesController.PlayParticleAt(hash, new Vector3(i % 7, 0f, 0f));
+            if (i % 3 == 0) ParticlesController.PlayOwnedParticle(owned);
+            t.Frames(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(48, PoolOf("Spark").pooledObjects.Count);
+        Assert.True(t.FramesUntil(() => ParticlesController.ActiveCount == 0, 120));
+        Assert.False(owned.SceneObject.ActiveSelf);
+        Assert.Equal(spares, ParticlesController.SpareCaseCount);
+    }
+
+    [Fact]
+    public void A_reused_case_starts_clean_and_reaches_only_the_instance_it_now_plays()
+    {
+        var template = new Template("Flash", (w, p) =>
+        {
+            var o = new SceneObject(w, "Flash", p);
+            o.AddComponent<ParticleSystem>().Settings = Looping;
+            o.AddComponent<CountingBehaviour>();
+            return o;
+        });
+        ParticlesController.RegisterParticle(new Particle("Flash", template) { preloadCount = 1 });
+        var owned = ParticleEffectLibrary.BuildTemplate("Muzzle", [Burst]).Instantiate(t.World, null).GetComponent<ParticleSystem>()!;
+
+        // A looping effect played at a point, switched off when the level is torn down.
+        Assert.True(ParticlesController.PlayParticleAt("Flash", new Vector3(3f, 0f, 0f)));
+        var flash = PoolOf("Flash").pooledObjects[0];
+        t.Frames(5);
+        ParticlesController.ReleaseAll();
+        Assert.False(flash.ActiveSelf);
+        var behaviour = flash.GetComponent<CountingBehaviour>()!;
+        Assert.Equal((1, 1), (behaviour.Activated, behaviour.Disabled));
+
+        // Its case now plays an owned burst: it ends by itself, stays attached, and the flash is not touched again.
+        var ended = 0;
+        ParticlesController.PlayOwnedParticle(owned, () => ended++);
+        Assert.True(t.FramesUntil(() => ParticlesController.ActiveCount == 0, 120));
+        Assert.False(owned.SceneObject.ActiveSelf);
+        Assert.Equal((1, 1), (behaviour.Activated, behaviour.Disabled));
+        Assert.Equal(1, ended);
+
+        // And then the flash again, without the burst's callback.
+        Assert.True(ParticlesController.PlayParticleAt("Flash", new Vector3(-3f, 0f, 0f)));
+        t.Frames(30);
+        Assert.True(flash.ActiveSelf && flash.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.Equal(new Vector3(-3f, 0f, 0f), flash.Transform.Position);
+        Assert.Equal((2, 1), (behaviour.Activated, behaviour.Disabled));
+        ParticlesController.ReleaseAll();
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
     public void When_the_game_scene_goes_its_effects_go_with_it_and_a_new_controller_registers_them_again()
     {
         var c = ParticlesController.PlayParticle("Smoke")!;

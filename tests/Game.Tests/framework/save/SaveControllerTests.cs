@@ -54,6 +54,41 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_capture_makes_new_text_only_for_records_that_changed_and_it_reads_as_the_full_text_would()
+    {
+        SaveController.Init(f.World, 0);
+        var text = SaveController.GetSaveObject<SimpleStringSave>("text")!;
+        text.Value = "žluťoučký \"kůň\" <b>&</b>\n";
+        var rich = SaveController.GetSaveObject<RichSave>("rich")!;
+        rich.volumes.Add(new TestVolume { slot = TestSlot.Voice, volume = 0.75f });
+        rich.unlocked = [3, 1, 4];
+        var save = SaveController.LiveGlobalSave!;
+        save.Flush(updateLastExitTime: false);
+        var richBefore = save.SaveObjects![1].Json;
+        Assert.Equal(SaveJson.ToJson(text), save.SaveObjects[0].Json);
+        Assert.Equal(SaveJson.ToJson(rich), richBefore);
+
+        rich.Pending = 5;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        save.Flush(updateLastExitTime: false);
+        var changed = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Assert.Equal(SaveJson.ToJson(rich), save.SaveObjects[1].Json);
+        Assert.Contains("\"flushedPending\":5", save.SaveObjects[1].Json, StringComparison.Ordinal);
+
+        // Nothing changed: the texts stay as they are and the capture makes none.
+        var textBefore = save.SaveObjects[0].Json;
+        richBefore = save.SaveObjects[1].Json;
+        save.Flush(updateLastExitTime: false);
+        allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        save.Flush(updateLastExitTime: false);
+        var unchanged = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Assert.Same(textBefore, save.SaveObjects[0].Json);
+        Assert.Same(richBefore, save.SaveObjects[1].Json);
+        // What is left is the serializer's own working state for the nested list of the rich record.
+        Assert.True(unchanged < changed / 2, $"an unchanged capture allocated {unchanged} bytes, a changed one {changed}");
+    }
+
+    [Fact]
     public void Records_are_restored_once_and_unrequested_records_pass_through_unchanged()
     {
         SaveController.Init(f.World, 0);
@@ -417,6 +452,41 @@ public sealed class SaveControllerTests : IDisposable
         var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath));
         Assert.Equal("{\"value\":40}", stored.SaveObjects![0].Json);
         Assert.Empty(Directory.GetFiles(f.Directory, "*.tmp"));
+    }
+
+    [Fact]
+    public void Threaded_saves_one_after_another_reuse_the_last_copy_and_each_writes_its_own_capture()
+    {
+        SaveController.Init(f.World, 0);
+        var a = SaveController.GetSaveObject<SimpleIntSave>("a")!;
+        a.Value = 1;
+        SaveController.Save(true, true);
+        f.WaitForWrites();
+
+        var b = SaveController.GetSaveObject<SimpleIntSave>("b")!; // a record joins: the copy grows
+        for (var i = 2; i <= 5; i++)
+        {
+            a.Value = i;
+            b.Value = -i;
+            SaveController.Save(true, true);
+            f.WaitForWrites();
+            var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects!;
+            Assert.Equal(["{\"value\":" + i + "}", "{\"value\":" + -i + "}"], [stored[0].Json, stored[1].Json]);
+        }
+
+        // Unchanged flat records: the capture makes no text and the copy goes into the objects of the last one.
+        var save = SaveController.LiveGlobalSave!;
+        save.Flush(false);
+        var spare = save.Snapshot();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        save.Flush(false);
+        var copy = save.Snapshot(spare);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(f.Log.Errors);
+        Assert.Same(spare, copy);
+        Assert.Equal(0, allocated);
+        Assert.Equal(save.CaptureSequence, copy.CaptureSequence);
+        Assert.Equal("{\"value\":-5}", copy.SaveObjects![1].Json);
     }
 
     [Fact]
