@@ -10,6 +10,7 @@ public class HumanoidCharacterBehavior : CharacterBehavior
     public CharacterGraphicsBehavior? characterGraphicsBehavior;
 
     private TweenCase? disablingCase;
+    private TweenCase? removal; // made once, replayed by every fall of this pooled soldier
     private Action? clearAction;
 
     protected override void OnCreated()
@@ -57,7 +58,8 @@ public class HumanoidCharacterBehavior : CharacterBehavior
         characterGraphicsBehavior?.PlayDying();
         StopShooting();
         clearAction ??= Clear;
-        disablingCase = Tween.DelayedCall(REMOVAL_DELAY, clearAction);
+        if (removal is null || removal.ActiveID >= 0) removal = new TweenCaseDefault().OnComplete(clearAction);
+        disablingCase = removal.SetDuration(REMOVAL_DELAY).Restart();
         if (disablingCase is null) Clear();
     }
 

@@ -37,4 +37,6 @@ public abstract class BaseDropBehaviour : OppositeMover, IDropableItem
     public abstract void Pick(CharacterBehavior character, bool moveToPlayer);
 
     public virtual bool IsPickable(CharacterBehavior character) => true;
+
+    public virtual void StopFlight() { }
 }

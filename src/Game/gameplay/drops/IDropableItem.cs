@@ -26,5 +26,8 @@ public interface IDropableItem
 
     void Pick(CharacterBehavior character, bool moveToPlayer);
 
+    /// <summary>Stops a throw under way where the item is (a level tear-down).</summary>
+    void StopFlight();
+
     bool IsPickable(CharacterBehavior character);
 }

@@ -26,6 +26,18 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
     private TweenCase? pickCase;
     private Vector3 throwStart;
     private Vector3 throwTarget;
+    private Vector3 pickStart;
+    private Vector3 pickTarget;
+
+    // An item is thrown and taken many times over a level: its cases are made once and replayed, and an easing
+    // made from an authored curve is kept for as long as the same curve comes again.
+    private TweenCase? horizontalThrow;
+    private TweenCase? verticalThrow;
+    private TweenCase? pickDelay;
+    private TweenCase? pickFlight;
+    private AnimationCurveEasingFunction? horizontalEasing;
+    private AnimationCurveEasingFunction? verticalEasing;
+    private Action<float>? pickStep;
     private CharacterBehavior? picker;
     private bool subscribedToCleared;
 
@@ -56,6 +68,7 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         landed = OnLanded;
         enableTrigger = EnableTrigger;
         arrived = OnArrived;
+        pickStep = OnPickStep;
     }
 
     public override void Initialise(DropData data, float availableToPickDelay, bool ignoreCollector)
@@ -82,13 +95,30 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         KillFlight();
         throwStart = Transform.Position;
         throwTarget = position;
-        var horizontal = Tween.DoFloat(0f, 1f, time, horizontalStep!);
-        if (movemenHorizontalCurve is not null) horizontal.SetCurveEasing(movemenHorizontalCurve);
-        var vertical = Tween.DoFloat(0f, 1f, time, verticalStep!);
-        if (movementVerticalCurve is not null) vertical.SetCurveEasing(movementVerticalCurve);
-        vertical.OnComplete(landed!);
+        var horizontal = Replay(ref horizontalThrow, horizontalStep!, null, time, movemenHorizontalCurve, ref horizontalEasing);
+        var vertical = Replay(ref verticalThrow, verticalStep!, landed, time, movementVerticalCurve, ref verticalEasing);
         throwTweenCases[0] = horizontal;
         throwTweenCases[1] = vertical;
+    }
+
+    /// <summary>Plays a 0-to-1 case of this item again (or a new one while the last is still registered).</summary>
+    private static TweenCase? Replay(ref TweenCase? spare, Action<float> step, Action? completed, float time, AnimationCurve? curve, ref AnimationCurveEasingFunction? easing)
+    {
+        if (spare is null || spare.ActiveID >= 0)
+        {
+            spare = new TweenCaseFloat(0f, 1f, step);
+            if (completed is not null) spare.OnComplete(completed);
+        }
+        if (curve is null)
+        {
+            spare.SetEasing(Ease.Type.Linear);
+        }
+        else
+        {
+            if (easing is null || !ReferenceEquals(easing.Curve, curve)) easing = new AnimationCurveEasingFunction(curve);
+            spare.SetCustomEasing(easing);
+        }
+        return spare.SetDuration(time).Restart();
     }
 
     private void OnHorizontalStep(float t)
@@ -111,7 +141,14 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         SetAnimator(true);
         SetTrail(true);
         pickDelayCase?.Kill();
-        pickDelayCase = Tween.DelayedCall(availableToPickDelay, enableTrigger!);
+        if (availableToPickDelay <= 0f)
+        {
+            pickDelayCase = null;
+            EnableTrigger();
+            return;
+        }
+        if (pickDelay is null || pickDelay.ActiveID >= 0) pickDelay = new TweenCaseDefault().OnComplete(enableTrigger!);
+        pickDelayCase = pickDelay.SetDuration(availableToPickDelay).Restart();
     }
 
     private void EnableTrigger()
@@ -154,11 +191,23 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
             return;
         }
         var at = character.Transform.Position;
-        pickCase = Transform.DOMove(new Vector3(at.X, PICK_HEIGHT, at.Z), PICK_FLIGHT_TIME).SetEasing(Ease.Type.SineIn).OnComplete(arrived!);
+        pickStart = Transform.Position;
+        pickTarget = new Vector3(at.X, PICK_HEIGHT, at.Z);
+        if (pickFlight is null || pickFlight.ActiveID >= 0)
+        {
+            pickFlight = new TweenCaseFloat(0f, 1f, pickStep!).SetEasing(Ease.Type.SineIn).OnComplete(arrived!);
+        }
+        pickCase = pickFlight.SetDuration(PICK_FLIGHT_TIME).Restart();
+    }
+
+    private void OnPickStep(float t)
+    {
+        if (!SceneObject.IsDestroyed) Transform.Position = Vector3.Lerp(pickStart, pickTarget, t);
     }
 
     private void OnArrived()
     {
+        if (SceneObject.IsDestroyed) return; // went with its pool in the middle of the flight
         pickCase = null;
         var character = picker;
         picker = null;
@@ -227,6 +276,8 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
 
     /// <summary>How many thrown items wait for the squad's clear.</summary>
     public static int OnRoadCount => onRoad.Count;
+
+    public override void StopFlight() => KillFlight();
 
     private void KillFlight()
     {

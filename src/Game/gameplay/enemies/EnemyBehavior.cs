@@ -47,6 +47,11 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     private Routine? shootingRoutine;
     private EnemyShootingLoop? shootingLoop;
     private TweenCase? disablingCase;
+    // Made once and replayed by every fall of this pooled enemy.
+    private TweenCase? deathFall;
+    private Action<float>? fallStep;
+    private Vector3 fallFrom;
+    private Vector3 fallTo;
     private Component? floatingText;
     private float lastTimeFloatingText;
     private float flyingDamage;
@@ -95,6 +100,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         animator ??= characterGraphicsBehavior?.animator ?? GetComponent<Animator>();
         enemyAnimationCallbackHandler ??= GetComponent<EnemyAnimationCallbackHandler>();
         clearAction = Clear;
+        fallStep = OnFallStep;
         shootingLoop = new EnemyShootingLoop(this);
         shootingRoutine = World.Routines.Prepare(this, shootingLoop);
     }
@@ -263,10 +269,18 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         StopShooting();
         characterGraphicsBehavior?.PlayDying();
         ShowDeathLook();
-        disablingCase = Transform.DOMove(Transform.Position + new Vector3(0f, 0f, DEATH_FALL_DISTANCE), DEATH_FALL_TIME).SetEasing(Ease.Type.QuintOut).OnComplete(clearAction!);
+        fallFrom = Transform.Position;
+        fallTo = fallFrom + new Vector3(0f, 0f, DEATH_FALL_DISTANCE);
+        if (deathFall is null || deathFall.ActiveID >= 0) deathFall = new TweenCaseFloat(0f, 1f, fallStep!).SetEasing(Ease.Type.QuintOut).OnComplete(clearAction!);
+        disablingCase = deathFall.SetDuration(DEATH_FALL_TIME).Restart();
         if (enemyCollider is not null) enemyCollider.Enabled = false;
         GameplayFeedback.PlayScream(World);
         GameplayFeedback.PlayLightHaptic();
+    }
+
+    private void OnFallStep(float t)
+    {
+        if (!SceneObject.IsDestroyed) Transform.Position = Vector3.Lerp(fallFrom, fallTo, t);
     }
 
     // The death look gives ramp colours even to materials that had none: a soldier laid again gets its own look

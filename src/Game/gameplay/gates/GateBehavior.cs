@@ -29,6 +29,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     private float bounceTime = -1f;
     private IEasingFunction? bounceEasing;
     private TweenCase? vanishCase;
+    private TweenCase? vanish; // made once, replayed by every pick-up of this pooled gate
     private TweenCase? particleCase;
     private Action? clearAction;
     private Action? particleEnded;
@@ -134,16 +135,14 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         }
         PlayParticle();
         clearAction ??= Clear;
-        if (gateVisuals is not null)
+        if (vanish is null || vanish.ActiveID >= 0)
         {
-            vanishCase = gateVisuals.DOScale(Vector3.Zero, VANISH_DURATION)
-                .SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
-                .OnComplete(clearAction);
+            vanish = gateVisuals is not null
+                ? new TweenCaseScale(gateVisuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
+                : new TweenCaseDefault();
+            vanish.OnComplete(clearAction);
         }
-        else
-        {
-            vanishCase = Tween.DelayedCall(VANISH_DURATION, clearAction);
-        }
+        vanishCase = vanish.SetDuration(VANISH_DURATION).Restart();
         if (gateCollider is not null) gateCollider.Enabled = false;
     }
 

@@ -50,10 +50,18 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     protected float desiredRotationSpeed;
     private TweenCase? bounceCase;
     private TweenCase? overlayCase;
-    private TweenCaseCollection? dropTweenCollection;
     private TweenCase? particleCase;
-    private readonly List<TweenCase> autoPickCases = new();
-    private readonly List<IDropableItem> dropBuffer = new();
+    private TweenCase? autoPickCase;
+    // The items of the last break: their flights stop with a level tear-down, and the breaker collects them.
+    private readonly List<IDropableItem> thrownItems = new();
+    private CharacterBehavior? breaker;
+
+    // An obstacle is hit, breaks and is laid again many times: its cases are made once and replayed.
+    private TweenCase? bounce;
+    private TweenCase? flash;
+    private TweenCase? effectWait;
+    private TweenCase? autoPickDelay;
+    private Action? autoPickAll;
 
     // What each item dropped by this object carries; made when the object is laid, shared by its items (never changed).
     private DropData? dropData;
@@ -98,6 +106,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         clearEmission = ClearEmission;
         resetScale = ResetScale;
         effectFinished = OnEffectFinished;
+        autoPickAll = AutoPickAll;
     }
 
     public virtual void Init(AbstractLevelData data)
@@ -170,13 +179,21 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     private void PlayBounce()
     {
         if (visuals is null || bounceCase is { IsActive: true }) return;
-        bounceCase = visuals.DOScale(HIT_SCALE, HIT_ANIMATION_TIME).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(resetScale!);
+        if (bounce is null || bounce.ActiveID >= 0)
+        {
+            bounce = new TweenCaseScale(visuals, new Vector3(HIT_SCALE)).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(resetScale!);
+        }
+        bounceCase = bounce.SetDuration(HIT_ANIMATION_TIME).Restart();
     }
 
     private void PlayFlash()
     {
         if (flashRenderers.Count == 0 || overlayCase is { IsActive: true }) return;
-        overlayCase = Tween.DoColor(NoEmission, FlashColor, HIT_ANIMATION_TIME, setEmission!).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(clearEmission!);
+        if (flash is null || flash.ActiveID >= 0)
+        {
+            flash = new TweenCaseColor(NoEmission, FlashColor, setEmission!).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(clearEmission!);
+        }
+        overlayCase = flash.SetDuration(HIT_ANIMATION_TIME).Restart();
     }
 
     private void Break(CharacterBehavior? character)
@@ -190,7 +207,8 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
             visuals?.SceneObject.SetActive(false);
             healthText?.SceneObject.SetActive(false);
             GameplayFeedback.PlayParticle(destructionParticle);
-            particleCase = destructionParticle.WaitForEnd().OnComplete(effectFinished!);
+            if (effectWait is null || effectWait.ActiveID >= 0) effectWait = new TweenCaseParticleWaitForEnd(destructionParticle).OnComplete(effectFinished!);
+            particleCase = effectWait.Restart();
         }
         else
         {
@@ -203,28 +221,32 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         var record = LevelData;
         if (record is null || record.dropType == DropableItemType.None) return;
         var at = Transform.Position;
-        dropBuffer.Clear();
-        dropTweenCollection = Tween.BeginTweenCaseCollection();
-        try
+        thrownItems.Clear();
+        for (var i = 0; i < record.dropItemsCount; i++)
         {
-            for (var i = 0; i < record.dropItemsCount; i++)
-            {
-                var item = Corvel.Drop.DropItem(dropData = DropData.From(record, dropData), at, Vector3.Zero, dropFallingStyle, -1f, false);
-                if (item is not null) dropBuffer.Add(item);
-            }
-        }
-        finally
-        {
-            Tween.EndTweenCaseCollection();
+            var item = Corvel.Drop.DropItem(dropData = DropData.From(record, dropData), at, Vector3.Zero, dropFallingStyle, -1f, false);
+            if (item is not null) thrownItems.Add(item);
         }
         if (character is null) return;
-        for (var i = 0; i < dropBuffer.Count; i++)
+        breaker = character;
+        if (autoPickUpDelay <= 0f)
         {
-            var item = dropBuffer[i];
-            var pick = Tween.DelayedCall(autoPickUpDelay, () => AutoPick(item, character));
-            if (pick is not null) autoPickCases.Add(pick);
+            AutoPickAll();
+            return;
         }
-        dropBuffer.Clear();
+        if (autoPickDelay is null || autoPickDelay.ActiveID >= 0) autoPickDelay = new TweenCaseDefault().OnComplete(autoPickAll!);
+        autoPickCase = autoPickDelay.SetDuration(autoPickUpDelay).Restart();
+    }
+
+    private void AutoPickAll()
+    {
+        autoPickCase = null;
+        var character = breaker;
+        breaker = null;
+        for (var i = 0; i < thrownItems.Count; i++)
+        {
+            if (character is not null) AutoPick(thrownItems[i], character);
+        }
     }
 
     /// <summary>Tells every listener, and the squad's detector, that this obstacle broke.</summary>
@@ -276,11 +298,12 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         bounceCase = null;
         if (stopDrops)
         {
-            dropTweenCollection?.Kill();
-            for (var i = 0; i < autoPickCases.Count; i++) autoPickCases[i].Kill();
+            for (var i = 0; i < thrownItems.Count; i++) thrownItems[i].StopFlight();
+            autoPickCase?.Kill();
+            autoPickCase = null;
+            breaker = null;
+            thrownItems.Clear();
         }
-        dropTweenCollection = null;
-        autoPickCases.Clear();
         ClearEmission();
         if (visuals is not null)
         {
@@ -317,8 +340,9 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         overlayCase?.Kill();
         bounceCase?.Kill();
         particleCase?.Kill();
-        for (var i = 0; i < autoPickCases.Count; i++) autoPickCases[i].Kill();
-        autoPickCases.Clear();
+        autoPickCase?.Kill();
+        autoPickCase = null;
+        thrownItems.Clear();
         RemoveMover();
     }
 
