@@ -24,6 +24,8 @@ public class HumanoidCharacterBehavior : CharacterBehavior
         }
         CharacterParts.EnsureHealth(this); // after the looks, so the bar keeps its own colours
         base.OnCreated();
+        clearAction = Clear;
+        removal = new TweenCaseDefault().OnComplete(clearAction);
     }
 
     public override void Init(PlayerBehavior squad, Transform slot, float maxHealth)

@@ -69,7 +69,14 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         enableTrigger = EnableTrigger;
         arrived = OnArrived;
         pickStep = OnPickStep;
+        // Made with the pooled item, so that its first throw in play allocates nothing either.
+        horizontalThrow = new TweenCaseFloat(0f, 1f, horizontalStep);
+        verticalThrow = new TweenCaseFloat(0f, 1f, verticalStep).OnComplete(landed);
+        pickDelay = new TweenCaseDefault().OnComplete(enableTrigger);
+        pickFlight = NewPickFlight();
     }
+
+    private TweenCase NewPickFlight() => new TweenCaseFloat(0f, 1f, pickStep!).SetEasing(Ease.Type.SineIn).OnComplete(arrived!);
 
     public override void Initialise(DropData data, float availableToPickDelay, bool ignoreCollector)
     {
@@ -193,10 +200,7 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         var at = character.Transform.Position;
         pickStart = Transform.Position;
         pickTarget = new Vector3(at.X, PICK_HEIGHT, at.Z);
-        if (pickFlight is null || pickFlight.ActiveID >= 0)
-        {
-            pickFlight = new TweenCaseFloat(0f, 1f, pickStep!).SetEasing(Ease.Type.SineIn).OnComplete(arrived!);
-        }
+        if (pickFlight is null || pickFlight.ActiveID >= 0) pickFlight = NewPickFlight();
         pickCase = pickFlight.SetDuration(PICK_FLIGHT_TIME).Restart();
     }
 

@@ -101,6 +101,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         enemyAnimationCallbackHandler ??= GetComponent<EnemyAnimationCallbackHandler>();
         clearAction = Clear;
         fallStep = OnFallStep;
+        deathFall = NewDeathFall();
         shootingLoop = new EnemyShootingLoop(this);
         shootingRoutine = World.Routines.Prepare(this, shootingLoop);
     }
@@ -271,12 +272,14 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         ShowDeathLook();
         fallFrom = Transform.Position;
         fallTo = fallFrom + new Vector3(0f, 0f, DEATH_FALL_DISTANCE);
-        if (deathFall is null || deathFall.ActiveID >= 0) deathFall = new TweenCaseFloat(0f, 1f, fallStep!).SetEasing(Ease.Type.QuintOut).OnComplete(clearAction!);
+        if (deathFall is null || deathFall.ActiveID >= 0) deathFall = NewDeathFall();
         disablingCase = deathFall.SetDuration(DEATH_FALL_TIME).Restart();
         if (enemyCollider is not null) enemyCollider.Enabled = false;
         GameplayFeedback.PlayScream(World);
         GameplayFeedback.PlayLightHaptic();
     }
+
+    private TweenCase NewDeathFall() => new TweenCaseFloat(0f, 1f, fallStep!).SetEasing(Ease.Type.QuintOut).OnComplete(clearAction!);
 
     private void OnFallStep(float t)
     {

@@ -67,6 +67,16 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         RegisterMovement();
         IsInited = true;
         CanBePickedUp = true;
+        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish(); // made while the level is laid
+    }
+
+    private TweenCase NewVanish()
+    {
+        clearAction ??= Clear;
+        var made = gateVisuals is not null
+            ? new TweenCaseScale(gateVisuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
+            : new TweenCaseDefault();
+        return made.OnComplete(clearAction);
     }
 
     public virtual void GetHit(float damage, Vector3 hitPoint, float gunModifier)
@@ -135,13 +145,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         }
         PlayParticle();
         clearAction ??= Clear;
-        if (vanish is null || vanish.ActiveID >= 0)
-        {
-            vanish = gateVisuals is not null
-                ? new TweenCaseScale(gateVisuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
-                : new TweenCaseDefault();
-            vanish.OnComplete(clearAction);
-        }
+        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish();
         vanishCase = vanish.SetDuration(VANISH_DURATION).Restart();
         if (gateCollider is not null) gateCollider.Enabled = false;
     }

@@ -107,7 +107,19 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         resetScale = ResetScale;
         effectFinished = OnEffectFinished;
         autoPickAll = AutoPickAll;
+        bounce = NewBounce();
+        flash = NewFlash();
+        effectWait = NewEffectWait();
+        autoPickDelay = new TweenCaseDefault().OnComplete(autoPickAll);
     }
+
+    private TweenCase? NewBounce() => visuals is null ? null
+        : new TweenCaseScale(visuals, new Vector3(HIT_SCALE)).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(resetScale!);
+
+    private TweenCase NewFlash() =>
+        new TweenCaseColor(NoEmission, FlashColor, setEmission!).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(clearEmission!);
+
+    private TweenCase? NewEffectWait() => destructionParticle is null ? null : new TweenCaseParticleWaitForEnd(destructionParticle).OnComplete(effectFinished!);
 
     public virtual void Init(AbstractLevelData data)
     {
@@ -179,20 +191,14 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     private void PlayBounce()
     {
         if (visuals is null || bounceCase is { IsActive: true }) return;
-        if (bounce is null || bounce.ActiveID >= 0)
-        {
-            bounce = new TweenCaseScale(visuals, new Vector3(HIT_SCALE)).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(resetScale!);
-        }
-        bounceCase = bounce.SetDuration(HIT_ANIMATION_TIME).Restart();
+        if (bounce is null || bounce.ActiveID >= 0) bounce = NewBounce();
+        bounceCase = bounce?.SetDuration(HIT_ANIMATION_TIME).Restart();
     }
 
     private void PlayFlash()
     {
         if (flashRenderers.Count == 0 || overlayCase is { IsActive: true }) return;
-        if (flash is null || flash.ActiveID >= 0)
-        {
-            flash = new TweenCaseColor(NoEmission, FlashColor, setEmission!).SetCustomEasing(Ease.GetCustomEasingFunction(REVERSABLE_BOUNCE)).OnComplete(clearEmission!);
-        }
+        if (flash is null || flash.ActiveID >= 0) flash = NewFlash();
         overlayCase = flash.SetDuration(HIT_ANIMATION_TIME).Restart();
     }
 
@@ -207,8 +213,8 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
             visuals?.SceneObject.SetActive(false);
             healthText?.SceneObject.SetActive(false);
             GameplayFeedback.PlayParticle(destructionParticle);
-            if (effectWait is null || effectWait.ActiveID >= 0) effectWait = new TweenCaseParticleWaitForEnd(destructionParticle).OnComplete(effectFinished!);
-            particleCase = effectWait.Restart();
+            if (effectWait is null || effectWait.ActiveID >= 0) effectWait = NewEffectWait();
+            particleCase = effectWait?.Restart();
         }
         else
         {
