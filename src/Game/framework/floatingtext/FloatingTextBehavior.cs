@@ -18,8 +18,24 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
     private bool scaleTaken;
     private Action? moveEnded;
 
+    // A pooled label pops up again and again: its two cases are made once and replayed.
+    private TweenCase? popUp;
+    private TweenCase? rise;
+    private bool riseHasExtraCallbacks;
+    private AnimationCurveEasingFunction? popUpCurve;
+    private Action<float>? popUpStep;
+    private Action<float>? riseStep;
+    private Vector3 popUpScale;
+    private Vector3 riseFrom;
+    private Vector3 riseTo;
+
     protected override void OnCreated()
     {
+        popUpStep = OnPopUpStep;
+        riseStep = OnRiseStep;
+        moveEnded = OnMoveEnded;
+        popUp = new TweenCaseFloat(0f, 1f, popUpStep);
+        rise = new TweenCaseFloat(0f, 1f, riseStep).OnComplete(moveEnded);
         var label = LabelTransform;
         if (label is null || scaleTaken) return;
         defaultScale = label.LocalScale;
@@ -34,12 +50,40 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
         if (label is not null)
         {
             label.LocalScale = Vector3.Zero;
-            scaleTween = label.DOScale(defaultScale * scaleMultiplier, scaleTime);
-            if (scaleAnimationCurve is not null) scaleTween.SetCurveEasing(scaleAnimationCurve);
-            else scaleTween.SetEasing(Ease.Type.BackOut);
+            popUpScale = defaultScale * scaleMultiplier;
+            if (popUp is null || popUp.ActiveID >= 0) popUp = new TweenCaseFloat(0f, 1f, popUpStep ??= OnPopUpStep);
+            if (scaleAnimationCurve is not null)
+            {
+                if (popUpCurve is null || !ReferenceEquals(popUpCurve.Curve, scaleAnimationCurve)) popUpCurve = new AnimationCurveEasingFunction(scaleAnimationCurve);
+                popUp.SetCustomEasing(popUpCurve);
+            }
+            else
+            {
+                popUp.SetEasing(Ease.Type.BackOut);
+            }
+            scaleTween = popUp.SetDuration(scaleTime).Restart();
         }
         FollowOnScreen();
-        moveTween = Transform.DOMove(Transform.Position + offset, time).SetEasing(easing).OnComplete(moveEnded ??= OnMoveEnded);
+        riseFrom = Transform.Position;
+        riseTo = riseFrom + offset;
+        // A case that was given extra callbacks would replay them: that one is not used again.
+        if (rise is null || rise.ActiveID >= 0 || riseHasExtraCallbacks)
+        {
+            rise = new TweenCaseFloat(0f, 1f, riseStep ??= OnRiseStep).OnComplete(moveEnded ??= OnMoveEnded);
+            riseHasExtraCallbacks = false;
+        }
+        moveTween = rise.SetEasing(easing).SetDuration(time).Restart();
+    }
+
+    private void OnPopUpStep(float t)
+    {
+        var label = LabelTransform;
+        if (label is not null && !label.SceneObject.IsDestroyed) label.LocalScale = popUpScale * t;
+    }
+
+    private void OnRiseStep(float t)
+    {
+        if (!SceneObject.IsDestroyed) Transform.Position = Vector3.Lerp(riseFrom, riseTo, t);
     }
 
     private void OnMoveEnded()
@@ -54,7 +98,12 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
     }
 
     /// <summary>Runs <paramref name="callback"/> when the running move reaches <paramref name="t"/> of its progress.</summary>
-    public void AddOnTimeReached(float t, Action callback) => moveTween?.OnTimeReached(t, callback);
+    public void AddOnTimeReached(float t, Action callback)
+    {
+        if (moveTween is null) return;
+        moveTween.OnTimeReached(t, callback);
+        riseHasExtraCallbacks = true;
+    }
 
     public void Reset()
     {
