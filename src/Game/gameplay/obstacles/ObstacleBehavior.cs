@@ -146,6 +146,10 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         rotationSpeed = 0f;
         desiredRotationSpeed = 0f;
         animator?.SetFloat(RollingSpeedHash, 0f);
+        // The parts a model builder hands over after creation are there now: the cases are made while laid.
+        bounce ??= NewBounce();
+        flash ??= NewFlash();
+        effectWait ??= NewEffectWait();
     }
 
     public override void SetMoveSpeed(bool isMoving, float moveSpeed)

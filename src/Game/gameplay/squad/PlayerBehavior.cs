@@ -19,9 +19,11 @@ public sealed class PlayerBehavior : Component
     public List<Transform> characterPositions = new();
 
     private readonly List<CharacterBehavior> characters = new();
-    private readonly List<StatModifier> damageModifiers = new();
-    private readonly List<StatModifier> rangeModifiers = new();
-    private readonly List<StatModifier> fireRateModifiers = new();
+    // Room for every gate and booster of a level, so that taking one in play allocates nothing.
+    private const int MODIFIER_CAPACITY = 32;
+    private readonly List<StatModifier> damageModifiers = new(MODIFIER_CAPACITY);
+    private readonly List<StatModifier> rangeModifiers = new(MODIFIER_CAPACITY);
+    private readonly List<StatModifier> fireRateModifiers = new(MODIFIER_CAPACITY);
     private Action? startShooting;
     private Action? stopShooting;
     private TweenCase? immortalityCase;
