@@ -25,6 +25,7 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
     private bool canBePickedUp;
     private TweenCase? flightCase;
     private TweenCase? vanishCase;
+    private TweenCase? vanish; // made while the booster is laid, replayed by every pick-up of this pooled booster
     private TweenCase? particleCase;
     private ObstacleCallback? obstacleDestroyed;
     private Action? clearAction;
@@ -67,6 +68,17 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         IsInited = true;
         if (visuals is not null) visuals.LocalScale = Vector3.One;
         CanBePickedUp = true;
+        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish();
+    }
+
+    private TweenCase NewVanish()
+    {
+        clearAction ??= Clear;
+        particleEnded ??= OnParticleEnded;
+        var made = visuals is not null
+            ? new TweenCaseScale(visuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(GateBehavior.VANISH_EASING))
+            : new TweenCaseDefault();
+        return made.OnComplete(clearAction);
     }
 
     /// <summary>The kind-specific set-up; the base enables the collider exactly when no obstacle is linked.</summary>
@@ -166,16 +178,8 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
             awaitingParticle = true;
             particleCase = GameplayCues.PlayParticle(pickUpParticle, particleEnded);
         }
-        if (visuals is not null)
-        {
-            vanishCase = visuals.DOScale(Vector3.Zero, VANISH_DURATION)
-                .SetCustomEasing(Ease.GetCustomEasingFunction(GateBehavior.VANISH_EASING))
-                .OnComplete(clearAction);
-        }
-        else
-        {
-            vanishCase = Tween.DelayedCall(VANISH_DURATION, clearAction);
-        }
+        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish();
+        vanishCase = vanish.SetDuration(VANISH_DURATION).Restart();
         GameplayCues.PlaySound(IsLoss(BoosterData) ? GameplayCues.SOUND_DEBUFF : GameplayCues.SOUND_BUFF);
     }
 

@@ -73,6 +73,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     private TweenCase NewVanish()
     {
         clearAction ??= Clear;
+        particleEnded ??= OnParticleEnded;
         var made = gateVisuals is not null
             ? new TweenCaseScale(gateVisuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
             : new TweenCaseDefault();
