@@ -74,6 +74,7 @@ public sealed class LevelSpawner
         SpawnBonusStage(catalogue, level);
         BuildGroups();
         LargestSquad = catalogue.WarmUp(level);
+        Corvel.Drop.Reserve(level);
     }
 
     /// <summary>The largest squad the level spawned last can give (its soldiers and guns are made up front).</summary>

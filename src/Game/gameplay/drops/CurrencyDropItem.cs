@@ -11,13 +11,15 @@ public sealed class CurrencyDropItem : IDropItem
 
     public DropableItemType DropItemType => DropableItemType.Money;
 
-    public SceneObject? GetDropObject(DropData data)
+    public SceneObject? GetDropObject(DropData data) => GetPool(data)?.GetPooledObject();
+
+    public Pool? GetPool(DropData data)
     {
         for (var i = 0; i < availableCurrencies.Length; i++)
         {
             var currency = availableCurrencies[i];
             if (currency is null || currency.currencyType != data.currencyType) continue;
-            return currency.Data.DropPool?.GetPooledObject();
+            return currency.Data.DropPool;
         }
         return null;
     }

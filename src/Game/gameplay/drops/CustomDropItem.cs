@@ -32,6 +32,8 @@ public sealed class CustomDropItem : IDropItem
 
     public SceneObject? GetDropObject(DropData data) => pool?.GetPooledObject();
 
+    public Pool? GetPool(DropData data) => pool;
+
     public void Unload()
     {
         if (pool is null) return;

@@ -62,6 +62,34 @@ public static class Drop
         return null;
     }
 
+    /// <summary>
+    /// Makes the drop pools hold every item <paramref name="level"/>'s obstacles and enemies can throw, while it is
+    /// laid (the items of the level before have gone back by then), so that nothing is made in play.
+    /// </summary>
+    public static void Reserve(LevelData level)
+    {
+        var counts = new Dictionary<Pool, int>();
+        Count(level.obstaclesData, counts);
+        Count(level.enemiesData, counts);
+        foreach (var (pool, count) in counts) pool.CreatePoolObjects(count);
+    }
+
+    private static void Count<T>(List<T> records, Dictionary<Pool, int> counts) where T : AbstractLevelDataWithDrop
+    {
+        for (var i = 0; i < records.Count; i++)
+        {
+            var record = records[i];
+            if (record.dropType == DropableItemType.None || record.dropItemsCount <= 0) continue;
+            var data = DropData.From(record);
+            for (var p = 0; p < dropItems.Count; p++)
+            {
+                if (dropItems[p].DropItemType != data.dropType || dropItems[p].GetPool(data) is not { } pool) continue;
+                counts[pool] = (counts.TryGetValue(pool, out var c) ? c : 0) + record.dropItemsCount;
+                break;
+            }
+        }
+    }
+
     /// <summary>Throws one item from <paramref name="spawnPosition"/> and returns it; none when it cannot be thrown.</summary>
     public static IDropableItem? DropItem(DropData dropData, Vector3 spawnPosition, Vector3 rotation, DropFallingStyle fallingStyle, float availableToPickDelay, bool rewarded)
     {

@@ -8,6 +8,9 @@ public interface IDropItem
     /// <summary>A pooled item object for <paramref name="data"/>, or none.</summary>
     Engine.SceneObject? GetDropObject(DropData data);
 
+    /// <summary>The pool the objects for <paramref name="data"/> come from, or none.</summary>
+    Pool? GetPool(DropData data);
+
     void Initialise();
 
     void Unload();

@@ -35,8 +35,8 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
     private TweenCase? verticalThrow;
     private TweenCase? pickDelay;
     private TweenCase? pickFlight;
-    private AnimationCurveEasingFunction? horizontalEasing;
-    private AnimationCurveEasingFunction? verticalEasing;
+    // The easings of the authored falling curves, shared by every item (there are a handful of curves).
+    private static readonly List<AnimationCurveEasingFunction> curveEasings = new();
     private Action<float>? pickStep;
     private CharacterBehavior? picker;
     private bool subscribedToCleared;
@@ -102,14 +102,14 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         KillFlight();
         throwStart = Transform.Position;
         throwTarget = position;
-        var horizontal = Replay(ref horizontalThrow, horizontalStep!, null, time, movemenHorizontalCurve, ref horizontalEasing);
-        var vertical = Replay(ref verticalThrow, verticalStep!, landed, time, movementVerticalCurve, ref verticalEasing);
+        var horizontal = Replay(ref horizontalThrow, horizontalStep!, null, time, movemenHorizontalCurve);
+        var vertical = Replay(ref verticalThrow, verticalStep!, landed, time, movementVerticalCurve);
         throwTweenCases[0] = horizontal;
         throwTweenCases[1] = vertical;
     }
 
     /// <summary>Plays a 0-to-1 case of this item again (or a new one while the last is still registered).</summary>
-    private static TweenCase? Replay(ref TweenCase? spare, Action<float> step, Action? completed, float time, AnimationCurve? curve, ref AnimationCurveEasingFunction? easing)
+    private static TweenCase? Replay(ref TweenCase? spare, Action<float> step, Action? completed, float time, AnimationCurve? curve)
     {
         if (spare is null || spare.ActiveID >= 0)
         {
@@ -122,10 +122,20 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         }
         else
         {
-            if (easing is null || !ReferenceEquals(easing.Curve, curve)) easing = new AnimationCurveEasingFunction(curve);
-            spare.SetCustomEasing(easing);
+            spare.SetCustomEasing(EasingFor(curve));
         }
         return spare.SetDuration(time).Restart();
+    }
+
+    private static AnimationCurveEasingFunction EasingFor(AnimationCurve curve)
+    {
+        for (var i = 0; i < curveEasings.Count; i++)
+        {
+            if (ReferenceEquals(curveEasings[i].Curve, curve)) return curveEasings[i];
+        }
+        var made = new AnimationCurveEasingFunction(curve);
+        curveEasings.Add(made);
+        return made;
     }
 
     private void OnHorizontalStep(float t)

@@ -150,6 +150,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         bounce ??= NewBounce();
         flash ??= NewFlash();
         effectWait ??= NewEffectWait();
+        thrownItems.EnsureCapacity(LevelData.dropItemsCount);
     }
 
     public override void SetMoveSpeed(bool isMoving, float moveSpeed)

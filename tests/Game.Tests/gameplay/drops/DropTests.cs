@@ -44,6 +44,32 @@ public sealed class DropTests
     }
 
     [Fact]
+    public void A_laid_level_has_every_item_its_obstacles_and_enemies_can_throw_made_already()
+    {
+        using var scene = new GameplayScene(startLevel: false);
+        var level = new LevelData
+        {
+            obstaclesData = { new ObstacleLevelData { dropType = DropableItemType.Money, dropItemsCount = 30 } },
+            enemiesData =
+            {
+                new EnemyLevelData { dropType = DropableItemType.Money, dropItemsCount = 25 },
+                new EnemyLevelData { dropType = DropableItemType.Heal, dropItemsCount = 7 },
+                new EnemyLevelData { dropType = DropableItemType.None, dropItemsCount = 50 },
+            },
+        };
+        Drop.Reserve(level);
+
+        var money = Drop.DropItems.Single(d => d.DropItemType == DropableItemType.Money).GetPool(new DropData(DropableItemType.Money, CurrencyType.Money, 1))!;
+        var heal = ((CustomDropItem)Drop.DropItems.Single(d => d.DropItemType == DropableItemType.Heal)).Pool!;
+        Assert.True(money.pooledObjects.Count >= 55, $"{money.pooledObjects.Count} coins");
+        Assert.True(heal.pooledObjects.Count >= 7, $"{heal.pooledObjects.Count} heal items");
+
+        var coins = money.pooledObjects.Count;
+        for (var i = 0; i < 55; i++) Throw(DropableItemType.Money, 1, At);
+        Assert.Equal(coins, money.pooledObjects.Count);
+    }
+
+    [Fact]
     public void A_thrown_item_lands_within_its_radius_and_cannot_be_touched_in_flight()
     {
         using var scene = new GameplayScene();
