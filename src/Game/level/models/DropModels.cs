@@ -48,6 +48,7 @@ public static class DropModels
         var motion = root.AddComponent<ProceduralMotion>();
         motion.Motions = IdleSpin;
         motion.Animator = animator;
+        motion.Prepare(); // bound now, not when the item first spins in play
         return animator;
     }
 }
