@@ -75,6 +75,7 @@ public sealed class LevelSpawner
         BuildGroups();
         LargestSquad = catalogue.WarmUp(level);
         Corvel.Drop.Reserve(level);
+        if (CurrencyController.IsInitialized) CurrencyHelper.WarmTexts(CurrencyController.Get(CurrencyType.Money), CurrencyHelper.WARMED_AHEAD);
     }
 
     /// <summary>The largest squad the level spawned last can give (its soldiers and guns are made up front).</summary>

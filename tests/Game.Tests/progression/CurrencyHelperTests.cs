@@ -42,4 +42,17 @@ public sealed class WalletCloudRuleTests
     [InlineData(int.MinValue + 1, int.MinValue, false)]
     public void Rises_and_falls_towards_zero_are_reported_deeper_debt_is_not(int previous, int current, bool reported) =>
         Assert.Equal(reported, CurrencyController.IsReportedToCloud(CurrencyType.Money, previous, current));
+
+    [Fact]
+    public void Warmed_amounts_give_their_texts_without_making_any_and_neighbours_share_one_string()
+    {
+        CurrencyHelper.WarmTexts(950, 200);
+        Assert.Equal("999", CurrencyHelper.Text(999));
+        Assert.Equal(CurrencyHelper.Format(1049), CurrencyHelper.Text(1049));
+        Assert.Same(CurrencyHelper.Text(1040), CurrencyHelper.Text(1041)); // both "1.04K"
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var value = 950; value < 1150; value++) CurrencyHelper.Text(value);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

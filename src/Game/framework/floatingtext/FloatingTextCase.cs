@@ -9,6 +9,11 @@ public sealed class FloatingTextCase
     public Template? floatingTextBehavior;
     public Pool? floatingTextPool;
 
+    /// <summary>Texts made up front: one per enemy showing its damage at once, so that a crowded fight makes none.</summary>
+    public int preloadCount = PRELOADED_TEXTS;
+
+    public const int PRELOADED_TEXTS = 48;
+
     public string Name => name;
 
     public Pool? FloatingTextPool => floatingTextPool;
@@ -18,6 +23,7 @@ public sealed class FloatingTextCase
         var poolName = "FloatingText_" + name;
         if (PoolManager.HasPool(poolName)) PoolManager.DestroyPool(PoolManager.GetPoolByName(poolName));
         floatingTextPool = new Pool(world, floatingTextBehavior, poolName) { capSize = false };
+        floatingTextPool.CreatePoolObjects(preloadCount);
     }
 
     public void Release()

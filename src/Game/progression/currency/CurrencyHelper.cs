@@ -12,6 +12,43 @@ public static class CurrencyHelper
     /// <summary>The longest text <see cref="Write"/> produces fits in this many characters.</summary>
     public const int MAX_LENGTH = 64;
 
+    // Texts of amounts met before, so that a counter following the wallet finds them made: amounts over a thousand
+    // share their text with their neighbours ("1.05K"), and neighbours share one string.
+    private static readonly Dictionary<int, string> texts = new();
+
+    /// <summary>Amounts a level's money can pass through that get their texts when it is laid.</summary>
+    public const int WARMED_AHEAD = 2000;
+
+    /// <summary><see cref="Format"/>'s text, made once per amount.</summary>
+    public static string Text(int value)
+    {
+        if (texts.TryGetValue(value, out var text)) return text;
+        text = Format(value);
+        texts[value] = text;
+        return text;
+    }
+
+    /// <summary>Makes the texts of the <paramref name="count"/> amounts from <paramref name="first"/> on.</summary>
+    public static void WarmTexts(int first, int count)
+    {
+        if (first < 0) first = 0;
+        texts.EnsureCapacity(texts.Count + count);
+        Span<char> buffer = stackalloc char[MAX_LENGTH];
+        string? previous = null;
+        for (var value = first; value < first + count && value < int.MaxValue; value++)
+        {
+            if (texts.TryGetValue(value, out var known))
+            {
+                previous = known;
+                continue;
+            }
+            var written = Write(value, buffer);
+            var text = previous is not null && buffer[..written].SequenceEqual(previous) ? previous : new string(buffer[..written]);
+            texts[value] = text;
+            previous = text;
+        }
+    }
+
     public static string Format(int value)
     {
         if (value < 1000) return value.ToString(CultureInfo.CurrentCulture); // small numbers come from the runtime's cache

@@ -63,7 +63,7 @@ public sealed class CurrencyUIPanelSimple : Component
         if (useFormattedAmount) written = CurrencyHelper.Write(currency.Amount, buffer);
         else currency.Amount.TryFormat(buffer, out written, default, CultureInfo.InvariantCulture);
         if (buffer[..written].SequenceEqual(text.Value)) return;
-        text.Value = useFormattedAmount ? currency.AmountFormatted : currency.Amount.ToString(CultureInfo.InvariantCulture);
+        text.Value = useFormattedAmount ? CurrencyHelper.Text(currency.Amount) : currency.Amount.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetAmount(int amount, bool format)
