@@ -218,7 +218,7 @@ class L:
  .save())
 
 # 9: heavy walls that demand damage.
-(L(9, "Fortified road: damage pays off.", 260, camera="wide_camera", reward=85, hard=1.45)
+(L(9, "Fortified road: damage pays off.", 260, camera="wide_camera", reward=85, hard=1.55)
  .row(18, ("damage", "+", 1), ("char", "soldier", 2))
  .ob(34, -2, "wall", 20, ("money", 8), 3).ob(34, 2, "wall", 20, ("money", 8), 3)
  .row(50, ("weapon", "gun_sniper"), ("weapon", "gun_shotgun"))
@@ -236,7 +236,7 @@ class L:
  .save())
 
 # 10: the gun squad returns against a crowd.
-(L(10, "Floating guns against a crowd.", 260, camera="close_camera", ctype="Generic", reward=95, hard=1.7)
+(L(10, "Floating guns against a crowd.", 260, camera="close_camera", ctype="Generic", reward=95, hard=1.8)
  .row(18, ("char", "gunner", 3), ("weapon", "gun_minigun"))
  .en(34, -2.5, 16, 2.5, 1).en(34, 0, 16, 2.5, 1).en(34, 2.5, 16, 2.5, 1)
  .row(50, ("damage", "x", 1.5), ("char", "gunner", 2))
@@ -272,7 +272,7 @@ class L:
  .save())
 
 # 12: the final assault, with its own bonus stage.
-(L(12, "Final assault; the vault waits behind the line.", 280, camera="wide_camera", reward=150, override="BonusStageVault", hard=1.3)
+(L(12, "Final assault; the vault waits behind the line.", 280, camera="wide_camera", reward=150, override="BonusStageVault", hard=1.45)
  .row(18, ("char", "soldier", 4), ("weapon", "gun_minigun"))
  .en(34, -2.5, 24, 3, 1.2).en(34, 0, 24, 3, 1.2).en(34, 2.5, 24, 3, 1.2)
  .row(50, ("damage", "x", 1.5), ("rate", "x", 1.3))
