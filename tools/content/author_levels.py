@@ -254,7 +254,7 @@ class L:
  .save())
 
 # 11: sideways gauntlet.
-(L(11, "Sideways gauntlet.", 260, camera="sideways_camera", mode="Sideways", reward=110, hard=1.5)
+(L(11, "Sideways gauntlet.", 260, camera="sideways_camera", mode="Sideways", reward=110, hard=1.55)
  .row(18, ("char", "soldier", 4), ("damage", "+", 1.5))
  .ob(32, -4, "wall", 22, ("money", 8), 3).ob(32, 0, "wall", 22, ("money", 8), 3).ob(32, 4, "wall", 22, ("money", 8), 3)
  .row(48, ("weapon", "gun_minigun"), ("weapon", "gun_sniper"))
