@@ -29,10 +29,7 @@ public sealed class PhysicsWorld
     {
         this.world = world;
         colliders.Capacity = InitialColliderCapacity;
-        sorted.Capacity = InitialColliderCapacity;
-        contacts.EnsureCapacity(2 * InitialColliderCapacity);
-        current.EnsureCapacity(2 * InitialColliderCapacity);
-        scratch.Capacity = 2 * InitialColliderCapacity;
+        ReserveWorkingSets();
         for (var i = 0; i < 32; i++) layerMask[i] = uint.MaxValue;
     }
 
@@ -85,13 +82,7 @@ public sealed class PhysicsWorld
         c.PhysicsIndex = colliders.Count;
         colliders.Add(c);
         // The step's working sets grow with the colliders, here, rather than in the middle of a step.
-        if (sorted.Capacity < colliders.Capacity)
-        {
-            sorted.Capacity = colliders.Capacity;
-            contacts.EnsureCapacity(2 * colliders.Capacity);
-            current.EnsureCapacity(2 * colliders.Capacity);
-            scratch.Capacity = Math.Max(scratch.Capacity, 2 * colliders.Capacity);
-        }
+        if (sorted.Capacity < colliders.Capacity) ReserveWorkingSets();
         if (!ids.ContainsKey(c))
         {
             var id = nextId++;
@@ -109,6 +100,15 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(colliders.Count - 1);
         c.PhysicsIndex = -1;
         EndContactsOf(c);
+    }
+
+    private void ReserveWorkingSets()
+    {
+        var capacity = colliders.Capacity;
+        sorted.Capacity = capacity;
+        contacts.EnsureCapacity(2 * capacity);
+        current.EnsureCapacity(2 * capacity);
+        scratch.Capacity = Math.Max(scratch.Capacity, 2 * capacity);
     }
 
     internal void Forget(Collider c)

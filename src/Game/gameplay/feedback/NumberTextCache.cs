@@ -17,27 +17,20 @@ public static class NumberTextCache
     private static readonly Dictionary<Key, string> texts = new(INITIAL_CAPACITY);
 
     /// <summary><paramref name="prefix"/> followed by <paramref name="value"/> in <paramref name="format"/>, invariant culture.</summary>
-    public static string Get(string prefix, float value, string format)
-    {
-        var key = new Key(prefix, format, BitConverter.SingleToInt32Bits(value), false);
-        if (texts.TryGetValue(key, out var text)) return text;
-        Span<char> digits = stackalloc char[64];
-        text = value.TryFormat(digits, out var written, format, CultureInfo.InvariantCulture)
-            ? string.Concat(prefix.AsSpan(), digits[..written])
-            : prefix + value.ToString(format, CultureInfo.InvariantCulture);
-        if (texts.Count < CAPACITY) texts[key] = text;
-        return text;
-    }
+    public static string Get(string prefix, float value, string format) =>
+        Get(new Key(prefix, format, BitConverter.SingleToInt32Bits(value), false), value);
 
     /// <inheritdoc cref="Get(string, float, string)"/>
-    public static string Get(string prefix, double value, string format)
+    public static string Get(string prefix, double value, string format) =>
+        Get(new Key(prefix, format, BitConverter.DoubleToInt64Bits(value), true), value);
+
+    private static string Get<T>(Key key, T value) where T : ISpanFormattable
     {
-        var key = new Key(prefix, format, BitConverter.DoubleToInt64Bits(value), true);
         if (texts.TryGetValue(key, out var text)) return text;
         Span<char> digits = stackalloc char[64];
-        text = value.TryFormat(digits, out var written, format, CultureInfo.InvariantCulture)
-            ? string.Concat(prefix.AsSpan(), digits[..written])
-            : prefix + value.ToString(format, CultureInfo.InvariantCulture);
+        text = value.TryFormat(digits, out var written, key.Format, CultureInfo.InvariantCulture)
+            ? string.Concat(key.Prefix.AsSpan(), digits[..written])
+            : key.Prefix + value.ToString(key.Format, CultureInfo.InvariantCulture);
         if (texts.Count < CAPACITY) texts[key] = text;
         return text;
     }

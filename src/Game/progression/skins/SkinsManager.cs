@@ -124,9 +124,6 @@ public sealed class SkinsManager
     /// <summary>How many characters of the record <paramref name="id"/> its pool has made, in use or not.</summary>
     public int PooledCharacters(string id) => characterPools.TryGetValue(id, out var pool) ? pool.pooledObjects.Count : 0;
 
-    /// <summary>How many guns of the record <paramref name="id"/> its pool has made, in use or not.</summary>
-    public int PooledGuns(string id) => gunPools.TryGetValue(id, out var pool) ? pool.pooledObjects.Count : 0;
-
     /// <summary>
     /// Makes, while the level is being built, every soldier and gun the level can hand out, so that soldiers joining
     /// at its gates and boosters, changing guns or being revived take them from the pools rather than having them
@@ -168,11 +165,9 @@ public sealed class SkinsManager
         foreach (var (id, count) in characters)
         {
             var made = EnsureFree(characterPools, id, count);
-            if (database.GetCharacterData(id) is { } record)
-            {
-                for (var i = 0; i < made.Count; i++) Rehearse(made[i], record);
-            }
-            if (database.GetCharacterData(id) is { isGunLocked: true } locked) Add(guns, locked.lockedGunId, count);
+            if (database.GetCharacterData(id) is not { } record) continue;
+            for (var i = 0; i < made.Count; i++) Rehearse(made[i], record);
+            if (record.isGunLocked) Add(guns, record.lockedGunId, count);
         }
         foreach (var (id, count) in guns) EnsureFree(gunPools, id, count);
         return squad;
