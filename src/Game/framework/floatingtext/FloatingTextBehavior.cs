@@ -22,7 +22,6 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
     private TweenCase? popUp;
     private TweenCase? rise;
     private bool riseHasExtraCallbacks;
-    private AnimationCurveEasingFunction? popUpCurve;
     private Action<float>? popUpStep;
     private Action<float>? riseStep;
     private Vector3 popUpScale;
@@ -51,23 +50,16 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
         {
             label.LocalScale = Vector3.Zero;
             popUpScale = defaultScale * scaleMultiplier;
-            if (popUp is null || popUp.ActiveID >= 0) popUp = new TweenCaseFloat(0f, 1f, popUpStep ??= OnPopUpStep);
-            if (scaleAnimationCurve is not null)
-            {
-                if (popUpCurve is null || !ReferenceEquals(popUpCurve.Curve, scaleAnimationCurve)) popUpCurve = new AnimationCurveEasingFunction(scaleAnimationCurve);
-                popUp.SetCustomEasing(popUpCurve);
-            }
-            else
-            {
-                popUp.SetEasing(Ease.Type.BackOut);
-            }
+            if (!popUp.IsReplayable()) popUp = new TweenCaseFloat(0f, 1f, popUpStep ??= OnPopUpStep);
+            if (scaleAnimationCurve is not null) popUp.SetCurveEasing(scaleAnimationCurve);
+            else popUp.SetEasing(Ease.Type.BackOut);
             scaleTween = popUp.SetDuration(scaleTime).Restart();
         }
         FollowOnScreen();
         riseFrom = Transform.Position;
         riseTo = riseFrom + offset;
         // A case that was given extra callbacks would replay them: that one is not used again.
-        if (rise is null || rise.ActiveID >= 0 || riseHasExtraCallbacks)
+        if (!rise.IsReplayable() || riseHasExtraCallbacks)
         {
             rise = new TweenCaseFloat(0f, 1f, riseStep ??= OnRiseStep).OnComplete(moveEnded ??= OnMoveEnded);
             riseHasExtraCallbacks = false;

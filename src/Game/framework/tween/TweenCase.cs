@@ -91,7 +91,7 @@ public abstract class TweenCase
 
     public TweenCase SetCurveEasing(AnimationCurve curve)
     {
-        easeFunction = new AnimationCurveEasingFunction(curve);
+        easeFunction = AnimationCurveEasingFunction.For(curve);
         return this;
     }
 

@@ -13,6 +13,9 @@ public static class TweenExtensions
 
     public static bool ExistsAndActive(this TweenCase? tween) => tween is not null && tween.IsActive;
 
+    /// <summary>Whether <paramref name="tween"/> can be played again with <see cref="TweenCase.Restart"/>: it exists and is off its scheduler.</summary>
+    public static bool IsReplayable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this TweenCase? tween) => tween is { ActiveID: < 0 };
+
     /// <summary>Completes a present case that has not completed yet; answers whether it did.</summary>
     public static bool CompleteActive(this TweenCase? tween)
     {

@@ -68,17 +68,14 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         IsInited = true;
         if (visuals is not null) visuals.LocalScale = Vector3.One;
         CanBePickedUp = true;
-        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish();
+        if (!vanish.IsReplayable()) vanish = NewVanish();
     }
 
     private TweenCase NewVanish()
     {
         clearAction ??= Clear;
         particleEnded ??= OnParticleEnded;
-        var made = visuals is not null
-            ? new TweenCaseScale(visuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(GateBehavior.VANISH_EASING))
-            : new TweenCaseDefault();
-        return made.OnComplete(clearAction);
+        return GateBehavior.NewVanishCase(visuals, clearAction);
     }
 
     /// <summary>The kind-specific set-up; the base enables the collider exactly when no obstacle is linked.</summary>
@@ -178,7 +175,7 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
             awaitingParticle = true;
             particleCase = GameplayCues.PlayParticle(pickUpParticle, particleEnded);
         }
-        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish();
+        if (!vanish.IsReplayable()) vanish = NewVanish();
         vanishCase = vanish.SetDuration(VANISH_DURATION).Restart();
         GameplayCues.PlaySound(IsLoss(BoosterData) ? GameplayCues.SOUND_DEBUFF : GameplayCues.SOUND_BUFF);
     }

@@ -137,7 +137,7 @@ public sealed class CharacterGraphicsBehavior : Component
         recoilDistance = gun?.shootingImpactDistance ?? 0.1f;
         recoilCurve = gun?.shootingImpactCurve;
         // The last recoil may still be leaving its scheduler in this pass; then this shot takes a new case.
-        if (shootingImpactCase is null || shootingImpactCase.ActiveID >= 0) shootingImpactCase = NewRecoil();
+        if (!shootingImpactCase.IsReplayable()) shootingImpactCase = NewRecoil();
         shootingImpactCase.SetDuration(gun?.shootingImpactDuration ?? 0.1f).Restart();
     }
 
@@ -160,7 +160,7 @@ public sealed class CharacterGraphicsBehavior : Component
     {
         if (IsFlashing) return;
         // The last flash may still be leaving its scheduler in this pass; then this hit takes a new case.
-        if (overlayCase is null || overlayCase.ActiveID >= 0) overlayCase = NewFlash();
+        if (!overlayCase.IsReplayable()) overlayCase = NewFlash();
         overlayCase.Restart();
     }
 

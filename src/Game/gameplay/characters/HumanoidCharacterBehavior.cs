@@ -60,7 +60,7 @@ public class HumanoidCharacterBehavior : CharacterBehavior
         characterGraphicsBehavior?.PlayDying();
         StopShooting();
         clearAction ??= Clear;
-        if (removal is null || removal.ActiveID >= 0) removal = new TweenCaseDefault().OnComplete(clearAction);
+        if (!removal.IsReplayable()) removal = new TweenCaseDefault().OnComplete(clearAction);
         disablingCase = removal.SetDuration(REMOVAL_DELAY).Restart();
         if (disablingCase is null) Clear();
     }

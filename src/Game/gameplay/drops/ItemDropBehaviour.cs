@@ -29,14 +29,11 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
     private Vector3 pickStart;
     private Vector3 pickTarget;
 
-    // An item is thrown and taken many times over a level: its cases are made once and replayed, and an easing
-    // made from an authored curve is kept for as long as the same curve comes again.
+    // An item is thrown and taken many times over a level: its cases are made once and replayed.
     private TweenCase? horizontalThrow;
     private TweenCase? verticalThrow;
     private TweenCase? pickDelay;
     private TweenCase? pickFlight;
-    // The easings of the authored falling curves, shared by every item (there are a handful of curves).
-    private static readonly List<AnimationCurveEasingFunction> curveEasings = new();
     private Action<float>? pickStep;
     private CharacterBehavior? picker;
     private bool subscribedToCleared;
@@ -111,31 +108,14 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
     /// <summary>Plays a 0-to-1 case of this item again (or a new one while the last is still registered).</summary>
     private static TweenCase? Replay(ref TweenCase? spare, Action<float> step, Action? completed, float time, AnimationCurve? curve)
     {
-        if (spare is null || spare.ActiveID >= 0)
+        if (!spare.IsReplayable())
         {
             spare = new TweenCaseFloat(0f, 1f, step);
             if (completed is not null) spare.OnComplete(completed);
         }
-        if (curve is null)
-        {
-            spare.SetEasing(Ease.Type.Linear);
-        }
-        else
-        {
-            spare.SetCustomEasing(EasingFor(curve));
-        }
+        if (curve is null) spare.SetEasing(Ease.Type.Linear);
+        else spare.SetCurveEasing(curve);
         return spare.SetDuration(time).Restart();
-    }
-
-    private static AnimationCurveEasingFunction EasingFor(AnimationCurve curve)
-    {
-        for (var i = 0; i < curveEasings.Count; i++)
-        {
-            if (ReferenceEquals(curveEasings[i].Curve, curve)) return curveEasings[i];
-        }
-        var made = new AnimationCurveEasingFunction(curve);
-        curveEasings.Add(made);
-        return made;
     }
 
     private void OnHorizontalStep(float t)
@@ -164,7 +144,7 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
             EnableTrigger();
             return;
         }
-        if (pickDelay is null || pickDelay.ActiveID >= 0) pickDelay = new TweenCaseDefault().OnComplete(enableTrigger!);
+        if (!pickDelay.IsReplayable()) pickDelay = new TweenCaseDefault().OnComplete(enableTrigger!);
         pickDelayCase = pickDelay.SetDuration(availableToPickDelay).Restart();
     }
 
@@ -210,7 +190,7 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
         var at = character.Transform.Position;
         pickStart = Transform.Position;
         pickTarget = new Vector3(at.X, PICK_HEIGHT, at.Z);
-        if (pickFlight is null || pickFlight.ActiveID >= 0) pickFlight = NewPickFlight();
+        if (!pickFlight.IsReplayable()) pickFlight = NewPickFlight();
         pickCase = pickFlight.SetDuration(PICK_FLIGHT_TIME).Restart();
     }
 

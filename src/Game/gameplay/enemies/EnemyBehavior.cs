@@ -272,7 +272,7 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         ShowDeathLook();
         fallFrom = Transform.Position;
         fallTo = fallFrom + new Vector3(0f, 0f, DEATH_FALL_DISTANCE);
-        if (deathFall is null || deathFall.ActiveID >= 0) deathFall = NewDeathFall();
+        if (!deathFall.IsReplayable()) deathFall = NewDeathFall();
         disablingCase = deathFall.SetDuration(DEATH_FALL_TIME).Restart();
         if (enemyCollider is not null) enemyCollider.Enabled = false;
         GameplayFeedback.PlayScream(World);

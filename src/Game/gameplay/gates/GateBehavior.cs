@@ -67,17 +67,23 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         RegisterMovement();
         IsInited = true;
         CanBePickedUp = true;
-        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish(); // made while the level is laid
+        if (!vanish.IsReplayable()) vanish = NewVanish(); // made while the level is laid
     }
 
     private TweenCase NewVanish()
     {
         clearAction ??= Clear;
         particleEnded ??= OnParticleEnded;
-        var made = gateVisuals is not null
-            ? new TweenCaseScale(gateVisuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
+        return NewVanishCase(gateVisuals, clearAction);
+    }
+
+    /// <summary>An unstarted case that shrinks <paramref name="visuals"/> away (or just waits, without them), then runs <paramref name="vanished"/>.</summary>
+    internal static TweenCase NewVanishCase(Transform? visuals, Action vanished)
+    {
+        var made = visuals is not null
+            ? new TweenCaseScale(visuals, Vector3.Zero).SetCustomEasing(Ease.GetCustomEasingFunction(VANISH_EASING))
             : new TweenCaseDefault();
-        return made.OnComplete(clearAction);
+        return made.OnComplete(vanished);
     }
 
     public virtual void GetHit(float damage, Vector3 hitPoint, float gunModifier)
@@ -146,7 +152,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         }
         PlayParticle();
         clearAction ??= Clear;
-        if (vanish is null || vanish.ActiveID >= 0) vanish = NewVanish();
+        if (!vanish.IsReplayable()) vanish = NewVanish();
         vanishCase = vanish.SetDuration(VANISH_DURATION).Restart();
         if (gateCollider is not null) gateCollider.Enabled = false;
     }

@@ -196,14 +196,14 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     private void PlayBounce()
     {
         if (visuals is null || bounceCase is { IsActive: true }) return;
-        if (bounce is null || bounce.ActiveID >= 0) bounce = NewBounce();
+        if (!bounce.IsReplayable()) bounce = NewBounce();
         bounceCase = bounce?.SetDuration(HIT_ANIMATION_TIME).Restart();
     }
 
     private void PlayFlash()
     {
         if (flashRenderers.Count == 0 || overlayCase is { IsActive: true }) return;
-        if (flash is null || flash.ActiveID >= 0) flash = NewFlash();
+        if (!flash.IsReplayable()) flash = NewFlash();
         overlayCase = flash.SetDuration(HIT_ANIMATION_TIME).Restart();
     }
 
@@ -218,7 +218,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
             visuals?.SceneObject.SetActive(false);
             healthText?.SceneObject.SetActive(false);
             GameplayFeedback.PlayParticle(destructionParticle);
-            if (effectWait is null || effectWait.ActiveID >= 0) effectWait = NewEffectWait();
+            if (!effectWait.IsReplayable()) effectWait = NewEffectWait();
             particleCase = effectWait?.Restart();
         }
         else
@@ -245,7 +245,7 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
             AutoPickAll();
             return;
         }
-        if (autoPickDelay is null || autoPickDelay.ActiveID >= 0) autoPickDelay = new TweenCaseDefault().OnComplete(autoPickAll!);
+        if (!autoPickDelay.IsReplayable()) autoPickDelay = new TweenCaseDefault().OnComplete(autoPickAll!);
         autoPickCase = autoPickDelay.SetDuration(autoPickUpDelay).Restart();
     }
 
