@@ -17,10 +17,10 @@ public class DensestLevelFrameBenchmark
 
     private readonly FrameLog frames = new();
     private World world = null!;
-
-    public World World => world;
     private AutoplayBot bot = null!;
     private int runsSeen;
+
+    public World World => world;
 
     [GlobalSetup]
     public void Setup()

@@ -19,9 +19,9 @@ public class StressFrameBenchmark
 
     private readonly FrameLog frames = new();
     private World world = null!;
+    private PoolGeneric<BulletBehavior>? bullets;
 
     public World World => world;
-    private PoolGeneric<BulletBehavior>? bullets;
 
     [GlobalSetup]
     public void Setup()
