@@ -7,12 +7,26 @@ public sealed class AudioSave : ISaveObject
 
     public VolumeData[] VolumeDatas = [];
 
+    private static readonly AudioType[] Types = Enum.GetValues<AudioType>();
+
     /// <summary>One entry per audio type, in enumeration order, with its current volume.</summary>
     public void Flush()
     {
-        var types = Enum.GetValues<AudioType>();
-        var data = new VolumeData[types.Length];
-        for (var i = 0; i < types.Length; i++) data[i] = new VolumeData(types[i], AudioController.GetVolume(types[i]));
+        var data = VolumeDatas;
+        if (data is null || data.Length != Types.Length) data = new VolumeData[Types.Length];
+        for (var i = 0; i < Types.Length; i++)
+        {
+            var volume = AudioController.GetVolume(Types[i]);
+            if (data[i] is { } entry)
+            {
+                entry.AudioType = Types[i];
+                entry.Volume = volume;
+            }
+            else
+            {
+                data[i] = new VolumeData(Types[i], volume);
+            }
+        }
         VolumeDatas = data;
     }
 }

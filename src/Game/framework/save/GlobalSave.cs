@@ -79,7 +79,14 @@ public class GlobalSave
     {
         var source = saveObjects ?? [];
         var target = reuse ?? new GlobalSave();
-        var copy = target.saveObjects is { } old && old.Length == source.Length ? old : new SavedDataContainer[source.Length];
+        var copy = target.saveObjects;
+        if (copy is null || copy.Length != source.Length)
+        {
+            // Records are only ever added, so the copies made earlier still stand at the same places.
+            var grown = new SavedDataContainer[source.Length];
+            if (copy is not null) Array.Copy(copy, grown, Math.Min(copy.Length, grown.Length));
+            copy = grown;
+        }
         for (var i = 0; i < source.Length; i++)
         {
             var kept = copy[i];

@@ -13,11 +13,7 @@ public static class SaveController
     public const string SAVE_FILE_NAME = "save";
     public const string CALLBACK_OBJECT_NAME = "[SAVE CALLBACK RECIEVER]";
 
-    private static readonly object WritersGate = new();
-    private static readonly List<Thread> Writers = new();
-
-    // The copy of the last finished background write, taken for the next one (guarded by WritersGate).
-    private static GlobalSave? spareSnapshot;
+    private static readonly SaveWriterThread Writer = new();
 
     private static World? world;
     private static GlobalSave? globalSave;
@@ -117,7 +113,7 @@ public static class SaveController
 
         save.Flush(updateLastExitTime: true);
         var wrapper = BaseSaveWrapper.ActiveWrapper;
-        if (useThreads && wrapper.UseThreads()) StartWriter(wrapper, save.Snapshot(TakeSpareSnapshot()), SAVE_FILE_NAME);
+        if (useThreads && wrapper.UseThreads()) Writer.Enqueue(wrapper, save.Snapshot(Writer.TakeSpare()), SAVE_FILE_NAME);
         else wrapper.Save(save, SAVE_FILE_NAME);
 
         LogInfo("[Save Controller]: Game is saved!");
@@ -189,19 +185,7 @@ public static class SaveController
     }
 
     /// <summary>Waits for the background writes started so far (at quit, and in tests).</summary>
-    public static bool WaitForWrites(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            Thread? next;
-            lock (WritersGate) next = Writers.Count > 0 ? Writers[0] : null;
-            if (next is null) return true;
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !next.Join(left)) return false;
-            lock (WritersGate) Writers.Remove(next);
-        }
-    }
+    public static bool WaitForWrites(TimeSpan timeout) => Writer.WaitForWrites(timeout);
 
     /// <summary>The live root record (for the cloud snapshot and for tests).</summary>
     internal static GlobalSave? LiveGlobalSave => globalSave;
@@ -215,7 +199,7 @@ public static class SaveController
         UnloadStatic();
         if (callbackReciever is { IsDestroyed: false } r) r.SceneObject.Destroy();
         callbackReciever = null;
-        lock (WritersGate) spareSnapshot = null;
+        Writer.ClearSpares();
         world = null;
         Serializer.Reset();
         BaseSaveWrapper.Reset();
@@ -253,45 +237,5 @@ public static class SaveController
         host.DontDestroyOnLoad();
         callbackReciever = host.AddComponent<KernoCallbackReciever>();
         return callbackReciever;
-    }
-
-    private static GlobalSave? TakeSpareSnapshot()
-    {
-        lock (WritersGate)
-        {
-            var spare = spareSnapshot;
-            spareSnapshot = null;
-            return spare;
-        }
-    }
-
-    private static void StartWriter(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName)
-    {
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                wrapper.Save(snapshot, fileName);
-            }
-            catch (Exception e)
-            {
-                LogError("[Save Controller]: The save file could not be written: " + e.Message);
-            }
-            finally
-            {
-                lock (WritersGate)
-                {
-                    Writers.Remove(Thread.CurrentThread);
-                    spareSnapshot = snapshot;
-                }
-            }
-        })
-        {
-            // A foreground thread: the process does not end before the write is on disk.
-            IsBackground = false,
-            Name = "Save writer",
-        };
-        lock (WritersGate) Writers.Add(thread);
-        thread.Start();
     }
 }

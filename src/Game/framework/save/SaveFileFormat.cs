@@ -193,7 +193,7 @@ public static class SaveFileFormat
             writer.Write(c.Hash);
             writer.Write(BinaryObjectString);
             writer.Write(stringId++);
-            writer.Write(c.Json);
+            c.WriteText(writer);
             writer.Write(c.Restored);
         }
     }

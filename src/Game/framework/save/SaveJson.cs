@@ -27,10 +27,11 @@ public static class SaveJson
     }
 
     /// <summary>
-    /// Makes <paramref name="json"/> the text of <see cref="ToJson"/> unless <paramref name="capturedUtf8"/>, the
-    /// bytes of the last text made, already says the same; false when the record has not changed since.
+    /// Writes the UTF-8 text of <see cref="ToJson"/> into <paramref name="utf8"/> (grown when too small) unless its
+    /// first <paramref name="length"/> bytes, the text of the last capture, already say the same; false when the
+    /// record has not changed since. A <paramref name="length"/> below zero means there was no capture yet.
     /// </summary>
-    internal static bool Capture(object record, ref string json, ref byte[]? capturedUtf8)
+    internal static bool Capture(object record, ref byte[]? utf8, ref int length)
     {
         ArgumentNullException.ThrowIfNull(record);
         lock (CaptureGate)
@@ -46,10 +47,12 @@ public static class SaveJson
             }
             JsonSerializer.Serialize(writer, record, record.GetType(), Options);
             writer.Flush();
-            var utf8 = Buffer.WrittenSpan;
-            if (capturedUtf8 is not null && utf8.SequenceEqual(capturedUtf8)) return false;
-            json = Encoding.UTF8.GetString(utf8);
-            capturedUtf8 = utf8.ToArray();
+            var text = Buffer.WrittenSpan;
+            if (utf8 is not null && length >= 0 && text.SequenceEqual(utf8.AsSpan(0, length))) return false;
+            // Room to spare, so that a number growing by a digit does not need a new array.
+            if (utf8 is null || utf8.Length < text.Length) utf8 = new byte[text.Length + Math.Max(16, text.Length / 4)];
+            text.CopyTo(utf8);
+            length = text.Length;
             return true;
         }
     }
@@ -66,6 +69,7 @@ public static class SaveJson
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(FieldsOnly);
+        resolver.Modifiers.Add(NestedValuesOnTheirOwn);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -83,5 +87,29 @@ public static class SaveJson
         {
             if (info.Properties[i].AttributeProvider is PropertyInfo) info.Properties.RemoveAt(i);
         }
+    }
+
+    // Nested values get converters that write them as values of their own (see NestedValueConverter). Left alone:
+    // plain values, which need no frame, and fields whose attributes ask for something the converter cannot keep.
+    private static void NestedValuesOnTheirOwn(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var property in info.Properties)
+        {
+            var type = property.PropertyType;
+            if (property.CustomConverter is not null || property.NumberHandling is not null || property.ObjectCreationHandling is not null) continue;
+            if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || Nullable.GetUnderlyingType(type) is not null) continue;
+            property.CustomConverter = (JsonConverter)Activator.CreateInstance(NestedConverterType(type))!;
+        }
+    }
+
+    private static Type NestedConverterType(Type type)
+    {
+        Type? item = type.IsSZArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : null;
+        return item is null
+            ? typeof(NestedValueConverter<>).MakeGenericType(type)
+            : typeof(NestedSequenceConverter<,>).MakeGenericType(type, item);
     }
 }

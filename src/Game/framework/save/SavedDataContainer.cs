@@ -4,9 +4,11 @@ namespace Corvel;
 public sealed class SavedDataContainer
 {
     private readonly int hash;
-    private string json = "";
-    // The bytes of the text made at the last capture, to tell that a record has not changed since.
-    private byte[]? capturedUtf8;
+    // The text is kept as a string when it was read from a file, and as UTF-8 bytes once captured: a capture
+    // writes into the same array each time, and the string is made from the bytes only when someone asks for it.
+    private string? json = "";
+    private byte[]? utf8;
+    private int utf8Length = -1;
     private ISaveObject? saveObject;
 
     public SavedDataContainer(int hash, ISaveObject saveObject)
@@ -32,13 +34,13 @@ public sealed class SavedDataContainer
     public ISaveObject? SaveObject => saveObject;
 
     /// <summary>The stored JSON text; replaced whole at each capture, never edited in place.</summary>
-    public string Json => json;
+    public string Json => json ??= System.Text.Encoding.UTF8.GetString(utf8!, 0, utf8Length);
 
     /// <summary>Lets the live record copy its runtime state, then stores its text (only when it is live in this run).</summary>
     public void Flush()
     {
         saveObject?.Flush();
-        if (Restored && saveObject is not null) SaveJson.Capture(saveObject, ref json, ref capturedUtf8);
+        if (Restored && saveObject is not null && SaveJson.Capture(saveObject, ref utf8, ref utf8Length)) json = null;
     }
 
     /// <summary>Makes the live record from the stored text and marks the container restored.</summary>
@@ -47,7 +49,7 @@ public sealed class SavedDataContainer
         T record;
         try
         {
-            record = SaveJson.FromJson<T>(json);
+            record = SaveJson.FromJson<T>(Json);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -59,15 +61,48 @@ public sealed class SavedDataContainer
         return record;
     }
 
+    /// <summary>Writes the text as the file keeps it: its UTF-8 length in 7-bit groups, then its bytes.</summary>
+    internal void WriteText(BinaryWriter writer)
+    {
+        if (utf8Length < 0)
+        {
+            writer.Write(json ?? "");
+            return;
+        }
+        writer.Write7BitEncodedInt(utf8Length);
+        writer.Write(utf8!, 0, utf8Length);
+    }
+
     /// <summary>A copy for a background write: the same hash, text and flag, no live record.</summary>
-    internal SavedDataContainer Snapshot() => new(hash, json, Restored);
+    internal SavedDataContainer Snapshot()
+    {
+        var copy = new SavedDataContainer(hash, "", Restored);
+        copy.CopyText(this);
+        return copy;
+    }
 
     /// <summary>Makes this copy for a background write match <paramref name="source"/> again; false for another record.</summary>
     internal bool CopyFrom(SavedDataContainer source)
     {
         if (source.hash != hash || saveObject is not null) return false;
-        json = source.json;
+        CopyText(source);
         Restored = source.Restored;
         return true;
+    }
+
+    // A copy holds bytes of its own: the live container's array is written over by the next capture.
+    private void CopyText(SavedDataContainer source)
+    {
+        if (source.utf8Length < 0)
+        {
+            json = source.json;
+            utf8Length = -1;
+            return;
+        }
+        if (utf8 is null || utf8.Length < source.utf8Length) utf8 = new byte[source.utf8!.Length];
+        source.utf8.AsSpan(0, source.utf8Length).CopyTo(utf8);
+        utf8Length = source.utf8Length;
+        // The string, when the source has made it already, is shared rather than made again.
+        json = source.json;
     }
 }

@@ -54,7 +54,7 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_capture_makes_new_text_only_for_records_that_changed_and_it_reads_as_the_full_text_would()
+    public void A_capture_keeps_the_text_of_unchanged_records_and_a_changed_one_reads_as_the_full_text_would()
     {
         SaveController.Init(f.World, 0);
         var text = SaveController.GetSaveObject<SimpleStringSave>("text")!;
@@ -68,24 +68,28 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Equal(SaveJson.ToJson(text), save.SaveObjects[0].Json);
         Assert.Equal(SaveJson.ToJson(rich), richBefore);
 
+        // A change that makes the text longer than the room the last one left.
         rich.Pending = 5;
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        rich.name = new string('n', 300);
         save.Flush(updateLastExitTime: false);
-        var changed = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Assert.Equal(SaveJson.ToJson(rich), save.SaveObjects[1].Json);
         Assert.Contains("\"flushedPending\":5", save.SaveObjects[1].Json, StringComparison.Ordinal);
 
-        // Nothing changed: the texts stay as they are and the capture makes none.
+        // And one that makes it shorter again: nothing of the longer text may be left behind.
+        rich.name = "short";
+        save.Flush(updateLastExitTime: false);
+        Assert.Equal(SaveJson.ToJson(rich), save.SaveObjects[1].Json);
+
+        // Nothing changed: the texts stay the very same strings.
         var textBefore = save.SaveObjects[0].Json;
         richBefore = save.SaveObjects[1].Json;
         save.Flush(updateLastExitTime: false);
-        allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        save.Flush(updateLastExitTime: false);
-        var unchanged = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Assert.Same(textBefore, save.SaveObjects[0].Json);
         Assert.Same(richBefore, save.SaveObjects[1].Json);
-        // What is left is the serializer's own working state for the nested list of the rich record.
-        Assert.True(unchanged < changed / 2, $"an unchanged capture allocated {unchanged} bytes, a changed one {changed}");
+
+        SaveController.Save(true, false);
+        var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath));
+        Assert.Equal([textBefore, richBefore], stored.SaveObjects!.Select(c => c.Json));
     }
 
     [Fact]
@@ -455,6 +459,31 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_threaded_write_that_throws_is_logged_and_the_next_threaded_save_is_still_written()
+    {
+        SaveController.Init(f.World, 0);
+        var a = SaveController.GetSaveObject<SimpleIntSave>("a")!;
+        var usual = BaseSaveWrapper.ActiveWrapper;
+        try
+        {
+            BaseSaveWrapper.ActiveWrapper = new ThrowingSaveWrapper();
+            a.Value = 1;
+            SaveController.Save(true, true);
+            f.WaitForWrites();
+            Assert.Equal(["[Save Controller]: The save file could not be written: disk gone"], f.Log.Errors);
+        }
+        finally
+        {
+            BaseSaveWrapper.ActiveWrapper = usual;
+        }
+
+        a.Value = 2;
+        SaveController.Save(true, true);
+        f.WaitForWrites();
+        Assert.Equal("{\"value\":2}", SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects![0].Json);
+    }
+
+    [Fact]
     public void Threaded_saves_one_after_another_reuse_the_last_copy_and_each_writes_its_own_capture()
     {
         SaveController.Init(f.World, 0);
@@ -474,19 +503,26 @@ public sealed class SaveControllerTests : IDisposable
             Assert.Equal(["{\"value\":" + i + "}", "{\"value\":" + -i + "}"], [stored[0].Json, stored[1].Json]);
         }
 
-        // Unchanged flat records: the capture makes no text and the copy goes into the objects of the last one.
+        // The capture writes each text into the bytes of the last one, and the copy goes into the objects of the
+        // last copy: a save of records that changed, or did not, makes nothing new.
         var save = SaveController.LiveGlobalSave!;
         save.Flush(false);
         var spare = save.Snapshot();
         var before = GC.GetAllocatedBytesForCurrentThread();
         save.Flush(false);
         var copy = save.Snapshot(spare);
+        a.Value = 6;
+        save.Flush(false);
+        copy = save.Snapshot(copy);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Empty(f.Log.Errors);
         Assert.Same(spare, copy);
         Assert.Equal(0, allocated);
         Assert.Equal(save.CaptureSequence, copy.CaptureSequence);
-        Assert.Equal("{\"value\":-5}", copy.SaveObjects![1].Json);
+        // The copy holds bytes of its own: a later capture does not reach into it.
+        a.Value = 7;
+        save.Flush(false);
+        Assert.Equal(["{\"value\":6}", "{\"value\":-5}"], copy.SaveObjects!.Select(c => c.Json));
     }
 
     [Fact]
@@ -499,4 +535,15 @@ public sealed class SaveControllerTests : IDisposable
         Assert.True(module.cleanSaveStart);
         Assert.Empty(f.Log.Errors);
     }
+}
+
+internal sealed class ThrowingSaveWrapper : BaseSaveWrapper
+{
+    public override GlobalSave Load(string fileName) => new();
+
+    public override void Save(GlobalSave globalSave, string fileName) => throw new IOException("disk gone");
+
+    public override void Delete(string fileName) => throw new IOException("disk gone");
+
+    public override bool UseThreads() => true;
 }

@@ -44,7 +44,19 @@ public sealed class SaveCrashTests : IDisposable
         Assert.True(Directory.GetFiles(directory, "*.tmp").Length <= 2);
     }
 
-    private Process StartWriter()
+    [Fact]
+    public void A_threaded_save_made_as_the_process_ends_reaches_the_disk_and_the_idle_writer_lets_it_end()
+    {
+        for (var run = 1; run <= 2; run++)
+        {
+            using var child = StartWriter("--save-and-quit");
+            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(30)), "the process did not end after its save");
+            Assert.Equal(0, child.ExitCode);
+            Assert.Equal(run, ReadState());
+        }
+    }
+
+    private Process StartWriter(params string[] extra)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "SaveCrashWriter.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -58,6 +70,7 @@ public sealed class SaveCrashTests : IDisposable
         };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add(directory);
+        foreach (var argument in extra) info.ArgumentList.Add(argument);
         return Process.Start(info)!;
     }
 

@@ -1,0 +1,104 @@
+namespace Corvel;
+
+/// <summary>
+/// The one thread that writes threaded saves, alive from the first of them to the end of the process. A save hands
+/// it a copy of its capture. A copy still waiting for the same file when a newer one comes is replaced by it: the
+/// newer capture holds all the older one did. The thread is a foreground thread while it has work, so the process
+/// does not end before a write is on disk, and a background thread while it waits.
+/// </summary>
+internal sealed class SaveWriterThread
+{
+    private readonly object gate = new();
+    private readonly List<Write> queue = new(4);
+    // Copies whose writes are over, for the next captures to be copied into.
+    private readonly Stack<GlobalSave> spares = new(4);
+    private Thread? thread;
+    private bool writing;
+
+    /// <summary>A copy that is no longer written or waiting, or null.</summary>
+    public GlobalSave? TakeSpare()
+    {
+        lock (gate) return spares.Count > 0 ? spares.Pop() : null;
+    }
+
+    public void Enqueue(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName)
+    {
+        lock (gate)
+        {
+            var replaced = false;
+            for (var i = 0; i < queue.Count && !replaced; i++)
+            {
+                if (queue[i].Wrapper != wrapper || queue[i].FileName != fileName) continue;
+                spares.Push(queue[i].Snapshot);
+                queue[i] = new Write(wrapper, snapshot, fileName);
+                replaced = true;
+            }
+            if (!replaced) queue.Add(new Write(wrapper, snapshot, fileName));
+
+            if (thread is null)
+            {
+                thread = new Thread(Run) { Name = "Save writer" };
+                thread.Start();
+            }
+            thread.IsBackground = false;
+            // All: a caller of WaitForWrites may be waiting on the same gate.
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until every write handed over so far is done; false when <paramref name="timeout"/> ran out first.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (writing || queue.Count > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Forgets the spare copies (the thread itself stays).</summary>
+    public void ClearSpares()
+    {
+        lock (gate) spares.Clear();
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            Write next;
+            lock (gate)
+            {
+                while (queue.Count == 0)
+                {
+                    Thread.CurrentThread.IsBackground = true;
+                    Monitor.Wait(gate);
+                }
+                next = queue[0];
+                queue.RemoveAt(0);
+                writing = true;
+            }
+            try
+            {
+                next.Wrapper.Save(next.Snapshot, next.FileName);
+            }
+            catch (Exception e)
+            {
+                SaveController.LogError("[Save Controller]: The save file could not be written: " + e.Message);
+            }
+            lock (gate)
+            {
+                spares.Push(next.Snapshot);
+                writing = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private readonly record struct Write(BaseSaveWrapper Wrapper, GlobalSave Snapshot, string FileName);
+}
