@@ -30,7 +30,8 @@ internal static class Program
             ContentDirectory = options.ContentDir,
             Headless = options.Headless,
         });
-        var capture = new CapturingLogSink();
+        // The report lists warnings and errors; keeping every message of a long session would only grow the list.
+        var capture = new CapturingLogSink { MinimumLevel = LogLevel.Warning };
         world.Log.AddSink(capture);
         world.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 

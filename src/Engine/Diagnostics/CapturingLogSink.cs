@@ -1,12 +1,15 @@
 namespace Engine.Diagnostics;
 
-/// <summary>Keeps every entry in memory; tests and the headless report read it.</summary>
+/// <summary>Keeps every entry from <see cref="MinimumLevel"/> up in memory; tests and the headless report read it.</summary>
 public sealed class CapturingLogSink : ILogSink
 {
     private readonly List<LogEntry> entries = new();
 
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < MinimumLevel) return;
         lock (entries) entries.Add(entry);
     }
 
