@@ -74,7 +74,9 @@ public sealed class LevelSpawner
         SpawnBonusStage(catalogue, level);
         BuildGroups();
         LargestSquad = catalogue.WarmUp(level);
-        Corvel.Drop.Reserve(level);
+        var drops = Corvel.Drop.Reserve(level);
+        // Thrown items move with the road too, next to the level's own movers registered by now.
+        MovementManager.ReserveOppositeMovers(MovementManager.OppositeMovers.Count + drops);
         if (CurrencyController.IsInitialized) CurrencyHelper.WarmTexts(CurrencyController.Get(CurrencyType.Money), CurrencyHelper.WARMED_AHEAD);
     }
 

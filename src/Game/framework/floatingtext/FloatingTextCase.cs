@@ -12,7 +12,7 @@ public sealed class FloatingTextCase
     /// <summary>Texts made up front: one per enemy showing its damage at once, so that a crowded fight makes none.</summary>
     public int preloadCount = PRELOADED_TEXTS;
 
-    public const int PRELOADED_TEXTS = 48;
+    public const int PRELOADED_TEXTS = 96;
 
     public string Name => name;
 

@@ -24,6 +24,10 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
 
     private bool canBePickedUp;
     private TweenCase? flightCase;
+    private TweenCase? flight; // made at the first flight of this pooled booster, replayed by the later ones
+    private Action<float>? flightStep;
+    private Vector3 flightStart;
+    private CharacterBehavior? flightAim;
     private TweenCase? vanishCase;
     private TweenCase? vanish; // made while the booster is laid, replayed by every pick-up of this pooled booster
     private TweenCase? particleCase;
@@ -106,7 +110,8 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
     private void OnObstacleDestroyed(ObstacleBehavior obstacle)
     {
         if (obstacle != linkedObstacle) return;
-        Unsubscribe();
+        // The booster stays subscribed until it is cleared: taking a handler out of the event in play would make a
+        // new invocation list.
         linkedObstacle = null;
         if (!applyOnObstacleDestroyed)
         {
@@ -120,15 +125,26 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
 
     private void FlyTo(CharacterBehavior target)
     {
-        var start = Transform.Position;
-        var duration = Vector3.Distance(start, target.Transform.Position) / FLIGHT_SPEED;
-        var aim = target;
-        flightCase = Tween.DoFloat(0f, 1f, duration, t =>
-        {
-            // Home in on the moving character; if it falls on the way, on whoever leads the squad now.
-            if (aim.IsDestroyed || aim.SceneObject.IsDestroyed || aim.IsDead) aim = PlayerBehavior.Instance?.GetFirstCharacter() ?? aim;
-            Transform.Position = Vector3.Lerp(start, aim.Transform.Position, t);
-        }).SetEasing(Ease.Type.SineIn).OnComplete(OnFlightCompleted);
+        flightStart = Transform.Position;
+        flightAim = target;
+        var duration = Vector3.Distance(flightStart, target.Transform.Position) / FLIGHT_SPEED;
+        if (!flight.IsReplayable()) flight = NewFlight();
+        flightCase = flight.SetDuration(duration).Restart();
+    }
+
+    private TweenCase NewFlight()
+    {
+        flightStep ??= OnFlightStep;
+        return new TweenCaseFloat(0f, 1f, flightStep).SetEasing(Ease.Type.SineIn).OnComplete(OnFlightCompleted);
+    }
+
+    private void OnFlightStep(float t)
+    {
+        var aim = flightAim;
+        if (aim is null) return;
+        // Home in on the moving character; if it falls on the way, on whoever leads the squad now.
+        if (aim.IsDestroyed || aim.SceneObject.IsDestroyed || aim.IsDead) flightAim = aim = PlayerBehavior.Instance?.GetFirstCharacter() ?? aim;
+        Transform.Position = Vector3.Lerp(flightStart, aim.Transform.Position, t);
     }
 
     private void OnFlightCompleted()
@@ -200,6 +216,7 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         vanishCase.KillActive();
         particleCase.KillActive();
         flightCase = vanishCase = particleCase = null;
+        flightAim = null;
         awaitingParticle = false;
         IsInited = false;
         canBePickedUp = false;

@@ -64,14 +64,21 @@ public static class Drop
 
     /// <summary>
     /// Makes the drop pools hold every item <paramref name="level"/>'s obstacles and enemies can throw, while it is
-    /// laid (the items of the level before have gone back by then), so that nothing is made in play.
+    /// laid (the items of the level before have gone back by then), so that nothing is made in play; gives how many
+    /// items that is.
     /// </summary>
-    public static void Reserve(LevelData level)
+    public static int Reserve(LevelData level)
     {
         var counts = new Dictionary<Pool, int>();
         Count(level.obstaclesData, counts);
         Count(level.enemiesData, counts);
-        foreach (var (pool, count) in counts) pool.CreatePoolObjects(count);
+        var total = 0;
+        foreach (var (pool, count) in counts)
+        {
+            pool.CreatePoolObjects(count);
+            total += count;
+        }
+        return total;
     }
 
     private static void Count<T>(List<T> records, Dictionary<Pool, int> counts) where T : AbstractLevelDataWithDrop

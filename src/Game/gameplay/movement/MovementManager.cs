@@ -117,6 +117,9 @@ public sealed class MovementManager : Component, IUpdatable
 
     public static void RemoveOppositeMover(OppositeMover mover) => oppositeMovers.Remove(mover);
 
+    /// <summary>Makes room for <paramref name="count"/> movers at once, so that registering them in play adds nothing.</summary>
+    public static void ReserveOppositeMovers(int count) => oppositeMovers.EnsureCapacity(count);
+
     public static void UnloadStatic()
     {
         player = null;

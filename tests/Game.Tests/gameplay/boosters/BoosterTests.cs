@@ -144,6 +144,20 @@ public sealed class BoosterTests
         scene.Seconds(0.15f);
         Assert.False(booster.IsFlying);
         Assert.Equal(before + 1, Squad.DamageModifiers.Count);
+
+        // The same pooled booster laid again on another obstacle flies again, and only when that one breaks.
+        booster.Clear();
+        var again = Obstacle(scene.World, at);
+        booster.Init(booster.BoosterData!);
+        booster.applyOnObstacleDestroyed = true;
+        booster.LinkToObstacle(again);
+        obstacle.Break();
+        Assert.False(booster.IsFlying);
+        again.Break();
+        Assert.True(booster.IsFlying);
+        scene.Seconds(1.5f);
+        Assert.False(booster.IsFlying);
+        Assert.Equal(before + 2, Squad.DamageModifiers.Count);
     }
 
     [Fact]
