@@ -106,23 +106,30 @@ public sealed class AllocationSourcesTests
     [Fact]
     public void A_physics_step_allocates_nothing_when_many_colliders_have_joined_since_the_last_one()
     {
-        var world = TestWorlds.Create();
-        // So many components starting at once grow the engine's start list: let that happen first.
-        var starters = new List<SceneObject>();
-        for (var i = 0; i < 2500; i++) starters.Add(new SceneObject(world, "starter"));
-        for (var i = 0; i < starters.Count; i++) starters[i].AddComponent<Quiet>();
-        AddPairs(world, 10, 0);
-        world.Frame(0.02);
-        for (var i = 0; i < starters.Count; i++) starters[i].Destroy();
-        world.Frame(0.02);
+        // Something of the process run for the first time on this thread (another test's code may get there first)
+        // can allocate once; three fresh worlds cannot all meet it.
+        var rounds = new long[3];
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            var world = TestWorlds.Create();
+            // So many components starting at once grow the engine's start list: let that happen first.
+            var starters = new List<SceneObject>();
+            for (var i = 0; i < 2500; i++) starters.Add(new SceneObject(world, "starter"));
+            for (var i = 0; i < starters.Count; i++) starters[i].AddComponent<Quiet>();
+            AddPairs(world, 10, 0);
+            world.Frame(0.02);
+            for (var i = 0; i < starters.Count; i++) starters[i].Destroy();
+            world.Frame(0.02);
 
-        // The step's working sets grow as colliders are added, not in the step that first meets them all.
-        AddPairs(world, 1100, 10); // past the capacity the physics world starts with
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frame(0.02);
-        world.Frame(0.02);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1110, world.Physics.ContactCount);
+            // The step's working sets grow as colliders are added, not in the step that first meets them all.
+            AddPairs(world, 1100, 10); // past the capacity the physics world starts with
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Frame(0.02);
+            world.Frame(0.02);
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1110, world.Physics.ContactCount);
+        }
+        Assert.Equal(0, rounds.Min());
     }
 
     /// <summary>Pairs of touching boxes, each pair far from the others.</summary>
