@@ -132,9 +132,12 @@ public sealed class ParticlesController : Component
         return null;
     }
 
-    public static ParticleCase? PlayParticle(int particleHash, float delay = 0f)
+    public static ParticleCase? PlayParticle(int particleHash, float delay = 0f) =>
+        Registered(particleHash) is { } particle ? PlayParticle(particle, delay) : null;
+
+    private static Particle? Registered(int particleHash)
     {
-        if (registerParticles.TryGetValue(particleHash, out var particle)) return PlayParticle(particle, delay);
+        if (registerParticles.TryGetValue(particleHash, out var particle)) return particle;
         LogError(string.Format(CultureInfo.InvariantCulture, "[Particles System]: Particle with hash {0} is missing!", particleHash));
         return null;
     }
@@ -174,6 +177,14 @@ public sealed class ParticlesController : Component
 
     internal static ParticleCase? PlayParticle(Particle particle, float delay)
     {
+        var ps = TakeInstance(particle, out var behaviour);
+        return ps is null ? null : Begin(new ParticleCase(ps, behaviour, resetParent: true), delay);
+    }
+
+    /// <summary>A pooled instance of <paramref name="particle"/> (its pool made first if need be), or null with the error logged.</summary>
+    private static ParticleSystem? TakeInstance(Particle particle, out ParticleBehaviour? behaviour)
+    {
+        behaviour = null;
         if (!particle.IsInitialized)
         {
             var w = world ?? Initializer.HostObject?.World;
@@ -188,8 +199,8 @@ public sealed class ParticlesController : Component
             LogError("[Particles]: Particle (" + particle.particleName + ") prefab doesn't contain a ParticleSystem component!");
             return null;
         }
-        var behaviour = particle.SpecialBehaviour ? instanceObject.GetComponent<ParticleBehaviour>() : null;
-        return Begin(new ParticleCase(ps, behaviour, resetParent: true), delay);
+        if (particle.SpecialBehaviour) behaviour = instanceObject.GetComponent<ParticleBehaviour>();
+        return ps;
     }
 
     /// <summary>
@@ -199,26 +210,10 @@ public sealed class ParticlesController : Component
     /// </summary>
     public static bool PlayParticleAt(int particleHash, Vector3 position, float delay = 0f)
     {
-        if (!registerParticles.TryGetValue(particleHash, out var particle))
-        {
-            LogError(string.Format(CultureInfo.InvariantCulture, "[Particles System]: Particle with hash {0} is missing!", particleHash));
-            return false;
-        }
-        if (!particle.IsInitialized)
-        {
-            var w = world ?? Initializer.HostObject?.World;
-            if (w is not null) InitParticle(particle, w);
-        }
-        var instanceObject = particle.ParticlePool?.GetPooledObject();
-        if (instanceObject is null) return false;
-        var ps = instanceObject.GetComponent<ParticleSystem>();
-        if (ps is null)
-        {
-            instanceObject.SetActive(false);
-            LogError("[Particles]: Particle (" + particle.particleName + ") prefab doesn't contain a ParticleSystem component!");
-            return false;
-        }
-        var c = TakeSpareCase(ps, particle.SpecialBehaviour ? instanceObject.GetComponent<ParticleBehaviour>() : null, detachWhenOff: true);
+        if (Registered(particleHash) is not { } particle) return false;
+        var ps = TakeInstance(particle, out var behaviour);
+        if (ps is null) return false;
+        var c = TakeSpareCase(ps, behaviour, detachWhenOff: true);
         ps.Transform.Position = position;
         Begin(c, delay);
         return true;
