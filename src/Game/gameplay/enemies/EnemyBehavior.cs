@@ -60,7 +60,8 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
     private Action? clearAction;
     private readonly List<StatModifier> rangeModifiers = new(1);
 
-    // What each item dropped by this object carries; made when the object is laid, shared by its items (never changed).
+    // What each item dropped by this object carries: made when the object is laid and shared by its items, made
+    // again only when the record's drop has changed since.
     private DropData? dropData;
 
     // Which of the body's materials had a shading ramp before the soldier first fell.
@@ -263,8 +264,9 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
         if (record is not null && record.dropType != DropableItemType.None)
         {
             var at = Transform.Position;
+            var data = dropData = DropData.From(record, dropData);
             for (var i = 0; i < record.dropItemsCount; i++)
-                Corvel.Drop.DropItem(dropData = DropData.From(record, dropData), at, Vector3.Zero, DropFallingStyle.Default, -1f, false);
+                Corvel.Drop.DropItem(data, at, Vector3.Zero, DropFallingStyle.Default, -1f, false);
         }
         RemoveMover();
         StopShooting();

@@ -63,7 +63,8 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
     private TweenCase? autoPickDelay;
     private Action? autoPickAll;
 
-    // What each item dropped by this object carries; made when the object is laid, shared by its items (never changed).
+    // What each item dropped by this object carries: made when the object is laid and shared by its items, made
+    // again only when the record's drop has changed since.
     private DropData? dropData;
     private Action<Color>? setEmission;
     private Action? clearEmission;
@@ -233,9 +234,10 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         if (record is null || record.dropType == DropableItemType.None) return;
         var at = Transform.Position;
         thrownItems.Clear();
+        var data = dropData = DropData.From(record, dropData);
         for (var i = 0; i < record.dropItemsCount; i++)
         {
-            var item = Corvel.Drop.DropItem(dropData = DropData.From(record, dropData), at, Vector3.Zero, dropFallingStyle, -1f, false);
+            var item = Corvel.Drop.DropItem(data, at, Vector3.Zero, dropFallingStyle, -1f, false);
             if (item is not null) thrownItems.Add(item);
         }
         if (character is null) return;
@@ -254,10 +256,8 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
         autoPickCase = null;
         var character = breaker;
         breaker = null;
-        for (var i = 0; i < thrownItems.Count; i++)
-        {
-            if (character is not null) AutoPick(thrownItems[i], character);
-        }
+        if (character is null) return;
+        for (var i = 0; i < thrownItems.Count; i++) AutoPick(thrownItems[i], character);
     }
 
     /// <summary>Tells every listener, and the squad's detector, that this obstacle broke.</summary>
