@@ -40,8 +40,13 @@ public class NumericalBoosterBehavior : BoosterBehavior
         negativeVisuals?.SetActive(!IsPositive);
     }
 
+    /// <summary>The value as the booster shows it ("X2", "+1.2", "-10").</summary>
     public virtual string GetValueText() => BoosterHelper.GetValueText(OperationType, Value);
 
+    /// <summary>
+    /// Shows the text of <see cref="GetValueText"/> on the value label, written straight into it without making a
+    /// string: a booster that shows another text overrides both.
+    /// </summary>
     public virtual void UpdateText()
     {
         valueText?.SetValueText(OperationType, Value);

@@ -144,8 +144,13 @@ public class NumericalGateBehavior : GateBehavior
         return GateScore.Of(Data.gateType, operation, value, Data.charactersAmount);
     }
 
+    /// <summary>The value as the gate shows it ("X2", "+1.2", "-10").</summary>
     public virtual string GetValueText() => BoosterHelper.GetValueText(OperationType, Value);
 
+    /// <summary>
+    /// Shows the text of <see cref="GetValueText"/> on the value label, written straight into it without making a
+    /// string, as hits change it in play: a gate that shows another text overrides both.
+    /// </summary>
     public virtual void UpdateText()
     {
         valueText?.SetValueText(OperationType, Value);
@@ -165,19 +170,20 @@ public class NumericalGateBehavior : GateBehavior
         base.Apply(squad);
         var data = Data;
         if (data is null) return;
+        var modifier = new StatModifier(OperationType, Value);
         switch (data.gateType)
         {
             case GateType.Health:
-                squad.AddHealth(new StatModifier(OperationType, Value));
+                squad.AddHealth(modifier);
                 break;
             case GateType.Damage:
-                squad.RegisterDamageModifier(new StatModifier(OperationType, Value));
+                squad.RegisterDamageModifier(modifier);
                 break;
             case GateType.FireRate:
-                squad.RegisterFireRateModifier(new StatModifier(OperationType, Value));
+                squad.RegisterFireRateModifier(modifier);
                 break;
             case GateType.Range:
-                squad.RegisterRangeModifier(new StatModifier(OperationType, Value));
+                squad.RegisterRangeModifier(modifier);
                 break;
             case GateType.Money:
                 if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));

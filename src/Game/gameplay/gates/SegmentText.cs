@@ -217,9 +217,6 @@ public sealed class SegmentText : Component
         Transform.LocalScale = new Vector3(fit, fit, 1f);
     }
 
-    /// <summary>The scale the text was shrunk by to fit <see cref="maxWidth"/> (1 when it fits).</summary>
-    public float Fit => Transform.LocalScale.X;
-
     private SceneObject Cell(int index)
     {
         while (cells.Count <= index)
