@@ -113,12 +113,18 @@ public sealed class SkinsManager
             world.Log.Error("Character with id " + id + " is not found.");
             return null;
         }
+        Dress(character, data, gunId);
+        return character;
+    }
+
+    // A pooled soldier as it joins: reset for its new use, with its record and its gun.
+    private void Dress(CharacterBehavior character, CharacterData data, string? gunId)
+    {
         character.ReturnsToPool = true;
         character.ResetForReuse();
         character.Data = data;
         var gun = GetGun(data.isGunLocked ? data.lockedGunId : gunId ?? DefaultGunId);
         if (gun is not null) character.MountGun(gun);
-        return character;
     }
 
     /// <summary>How many characters of the record <paramref name="id"/> its pool has made, in use or not.</summary>
@@ -205,11 +211,7 @@ public sealed class SkinsManager
     private void Rehearse(CharacterBehavior character, CharacterData data)
     {
         character.SceneObject.SetActive(true);
-        character.ReturnsToPool = true;
-        character.ResetForReuse();
-        character.Data = data;
-        var gun = GetGun(data.isGunLocked ? data.lockedGunId : DefaultGunId);
-        if (gun is not null) character.MountGun(gun);
+        Dress(character, data, gunId: null);
         character.Clear();
     }
 
