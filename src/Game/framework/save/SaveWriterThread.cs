@@ -25,15 +25,17 @@ internal sealed class SaveWriterThread
     {
         lock (gate)
         {
-            var replaced = false;
-            for (var i = 0; i < queue.Count && !replaced; i++)
+            var i = 0;
+            while (i < queue.Count && (queue[i].Wrapper != wrapper || queue[i].FileName != fileName)) i++;
+            if (i < queue.Count)
             {
-                if (queue[i].Wrapper != wrapper || queue[i].FileName != fileName) continue;
                 spares.Push(queue[i].Snapshot);
                 queue[i] = new Write(wrapper, snapshot, fileName);
-                replaced = true;
             }
-            if (!replaced) queue.Add(new Write(wrapper, snapshot, fileName));
+            else
+            {
+                queue.Add(new Write(wrapper, snapshot, fileName));
+            }
 
             if (thread is null)
             {
