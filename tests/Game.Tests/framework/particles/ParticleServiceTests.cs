@@ -35,6 +35,15 @@ public sealed class ParticleServiceTests : IDisposable
 
     public void Dispose() => t.Dispose();
 
+    /// <summary>An effect whose template carries a <see cref="CountingBehaviour"/>.</summary>
+    private static Template FlashWithBehaviour(ParticleSettings settings) => new("Flash", (w, p) =>
+    {
+        var o = new SceneObject(w, "Flash", p);
+        o.AddComponent<ParticleSystem>().Settings = settings;
+        o.AddComponent<CountingBehaviour>();
+        return o;
+    });
+
     private static Pool PoolOf(string name)
     {
         Assert.True(ParticlesController.TryGetParticle(name, out var particle));
@@ -192,13 +201,7 @@ public sealed class ParticleServiceTests : IDisposable
     [Fact]
     public void A_behaviour_on_the_template_hears_the_start_and_the_switch_off()
     {
-        var template = new Template("Flash", (w, p) =>
-        {
-            var o = new SceneObject(w, "Flash", p);
-            o.AddComponent<ParticleSystem>().Settings = Burst;
-            o.AddComponent<CountingBehaviour>();
-            return o;
-        });
+        var template = FlashWithBehaviour(Burst);
         ParticlesController.RegisterParticle("Flash", template);
         var c = ParticlesController.PlayParticle("Flash")!;
         var behaviour = Assert.IsType<CountingBehaviour>(c.SpecialBehavior);
@@ -258,13 +261,7 @@ public sealed class ParticleServiceTests : IDisposable
     [Fact]
     public void A_reused_case_starts_clean_and_reaches_only_the_instance_it_now_plays()
     {
-        var template = new Template("Flash", (w, p) =>
-        {
-            var o = new SceneObject(w, "Flash", p);
-            o.AddComponent<ParticleSystem>().Settings = Looping;
-            o.AddComponent<CountingBehaviour>();
-            return o;
-        });
+        var template = FlashWithBehaviour(Looping);
         ParticlesController.RegisterParticle(new Particle("Flash", template) { preloadCount = 1 });
         var owned = ParticleEffectLibrary.BuildTemplate("Muzzle", [Burst]).Instantiate(t.World, null).GetComponent<ParticleSystem>()!;
 

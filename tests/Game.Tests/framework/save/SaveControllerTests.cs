@@ -88,7 +88,7 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Same(richBefore, save.SaveObjects[1].Json);
 
         SaveController.Save(true, false);
-        var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath));
+        var stored = f.ReadSaveFile();
         Assert.Equal([textBefore, richBefore], stored.SaveObjects!.Select(c => c.Json));
     }
 
@@ -130,7 +130,7 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Equal("start", fresh.name);
         SaveController.Save(true, false);
 
-        var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath));
+        var stored = f.ReadSaveFile();
         var container = Assert.Single(stored.SaveObjects!);
         Assert.Equal(SaveNameHash.Hash("new record"), container.Hash);
         Assert.Contains("\"level\":1", container.Json, StringComparison.Ordinal);
@@ -195,7 +195,7 @@ public sealed class SaveControllerTests : IDisposable
         SaveController.GetSaveObject<SimpleIntSave>("late");
         f.WaitForWrites();
 
-        var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath));
+        var stored = f.ReadSaveFile();
         var container = Assert.Single(stored.SaveObjects!);
         Assert.Equal("{\"value\":1}", container.Json);
     }
@@ -430,13 +430,13 @@ public sealed class SaveControllerTests : IDisposable
         wrapper.Save(newer, SaveController.SAVE_FILE_NAME);
         wrapper.Save(older, SaveController.SAVE_FILE_NAME);
 
-        Assert.Equal("{\"value\":2}", SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects![0].Json);
+        Assert.Equal("{\"value\":2}", f.ReadSaveFile().SaveObjects![0].Json);
 
         // A root record that was never captured is not part of the order: it is written.
         var blank = new GlobalSave();
         blank.Init(0);
         wrapper.Save(blank, SaveController.SAVE_FILE_NAME);
-        Assert.Null(SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects);
+        Assert.Null(f.ReadSaveFile().SaveObjects);
     }
 
     [Fact]
@@ -453,7 +453,7 @@ public sealed class SaveControllerTests : IDisposable
         }
         f.WaitForWrites();
         Assert.Empty(f.Log.Errors);
-        var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath));
+        var stored = f.ReadSaveFile();
         Assert.Equal("{\"value\":40}", stored.SaveObjects![0].Json);
         Assert.Empty(Directory.GetFiles(f.Directory, "*.tmp"));
     }
@@ -480,7 +480,7 @@ public sealed class SaveControllerTests : IDisposable
         a.Value = 2;
         SaveController.Save(true, true);
         f.WaitForWrites();
-        Assert.Equal("{\"value\":2}", SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects![0].Json);
+        Assert.Equal("{\"value\":2}", f.ReadSaveFile().SaveObjects![0].Json);
     }
 
     [Fact]
@@ -499,7 +499,7 @@ public sealed class SaveControllerTests : IDisposable
             b.Value = -i;
             SaveController.Save(true, true);
             f.WaitForWrites();
-            var stored = SaveFileFormat.Read(File.ReadAllBytes(f.SavePath)).SaveObjects!;
+            var stored = f.ReadSaveFile().SaveObjects!;
             Assert.Equal(["{\"value\":" + i + "}", "{\"value\":" + -i + "}"], [stored[0].Json, stored[1].Json]);
         }
 

@@ -23,6 +23,9 @@ public sealed class SaveStoreFixture : IDisposable
 
     public string SavePath => Path.Combine(Directory, SaveController.SAVE_FILE_NAME);
 
+    /// <summary>The save file as it stands on disk.</summary>
+    public GlobalSave ReadSaveFile() => SaveFileFormat.Read(File.ReadAllBytes(SavePath));
+
     /// <summary>As if the program started again: statics reset, a new world on the same directory.</summary>
     public World Restart()
     {
