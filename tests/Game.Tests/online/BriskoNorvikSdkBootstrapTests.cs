@@ -73,7 +73,9 @@ public sealed class BriskoNorvikSdkBootstrapTests : IDisposable
     {
         var host = new Engine.SceneObject(online.World, "Initializer");
         host.SetActive(false);
-        host.AddComponent<Initializer>().manualActivation = true;
+        var initializer = host.AddComponent<Initializer>();
+        initializer.manualActivation = true;
+        initializer.withOnlineStartup = true;
         host.SetActive(true);
         Assert.IsType<OnlineBootstrapLoadingTask>(Assert.Single(GameLoading.LoadingTasks));
         Initializer.ResetForColdStart();
