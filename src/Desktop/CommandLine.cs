@@ -19,7 +19,8 @@ internal sealed class CommandLine
           --screenshot FILE        Write a PNG of the window at frame --screenshot-frame (window mode only).
                                    Several frames may be given as a comma list; FILE then gets "-N" before ".png".
           --screenshot-frame N     The frame(s) to capture (default 120).
-          --report FILE            Write a JSON summary of the run (frames, scene, errors, allocations).
+          --report FILE            Write a JSON summary of the run (frames, scene, errors, allocations); a missing
+                                   folder on the way to FILE is created.
           --autoplay[=POLICY]      Let the bot play levels (POLICY: good or careless; default good).
           --levels A-B             With --autoplay: play these levels (1-based) in order.
           --runs K                 With --autoplay and --levels: play each level K times with different seeds.
@@ -62,6 +63,9 @@ internal sealed class CommandLine
     public int MeasureLevel { get; private set; }
 
     public string? UpgradesFrom { get; private set; }
+
+    /// <summary>The plan read from <see cref="UpgradesFrom"/>, checked while the options are read.</summary>
+    public Corvel.UpgradePlan? UpgradePlan { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -141,7 +145,7 @@ internal sealed class CommandLine
                         break;
                     case "--upgrades-from":
                         options.UpgradesFrom = Path.GetFullPath(Value());
-                        if (!File.Exists(options.UpgradesFrom)) throw new FormatException($"--upgrades-from: there is no file '{options.UpgradesFrom}'.");
+                        options.UpgradePlan = ReadUpgradePlan(options.UpgradesFrom);
                         break;
                     case "--measure-level":
                         options.MeasureLevel = (int)ParseLong(arg, Value(), min: 1, max: 100_000);
@@ -161,6 +165,24 @@ internal sealed class CommandLine
         }
         return true;
     }
+
+    private static Corvel.UpgradePlan ReadUpgradePlan(string path)
+    {
+        if (!File.Exists(path)) throw new FormatException($"--upgrades-from: '{path}' does not exist.");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--upgrades-from: '{path}' cannot be read: {e.Message}");
+        }
+        return Corvel.UpgradePlan.FromReport(text, out var error)
+            ?? throw new FormatException($"--upgrades-from: '{path}' is not a run report: {OneLine(error)}.");
+    }
+
+    private static string OneLine(string? text) => (text ?? "").ReplaceLineEndings(" ").TrimEnd('.');
 
     private static long ParseLong(string name, string text, long min = long.MinValue, long max = long.MaxValue)
     {
