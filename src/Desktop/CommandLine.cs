@@ -27,6 +27,9 @@ internal sealed class CommandLine
           --upgrades-from FILE     With --autoplay and --levels: start each level with the money and upgrades that
                                    an earlier run's report (its balance rows) gives for it.
           --measure-level N        With --autoplay: time and count allocations only in the frames of level N (1-based).
+          --max-levels N           With --autoplay: stop after N levels.
+          --heap-every N           With --autoplay and --report: after every N levels, measure the heap after a
+                                   full collection (the report's game.heap list).
           --allocation-sources     With --measure-level and --report: list what allocated in the measured frames,
                                    by component, routine and trigger callback.
           --fullscreen             Start in borderless full screen (F11 toggles).
@@ -61,6 +64,10 @@ internal sealed class CommandLine
     public int Runs { get; private set; } = 1;
 
     public int MeasureLevel { get; private set; }
+
+    public int MaxLevels { get; private set; }
+
+    public int HeapEvery { get; private set; }
 
     public string? UpgradesFrom { get; private set; }
 
@@ -149,6 +156,12 @@ internal sealed class CommandLine
                         break;
                     case "--measure-level":
                         options.MeasureLevel = (int)ParseLong(arg, Value(), min: 1, max: 100_000);
+                        break;
+                    case "--max-levels":
+                        options.MaxLevels = (int)ParseLong(arg, Value(), min: 1, max: 1_000_000);
+                        break;
+                    case "--heap-every":
+                        options.HeapEvery = (int)ParseLong(arg, Value(), min: 1, max: 1_000_000);
                         break;
                     case "--runs":
                         options.Runs = (int)ParseLong(arg, Value(), min: 1, max: 10_000);

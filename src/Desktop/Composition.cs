@@ -25,6 +25,8 @@ internal static class Composition
             options.Seed,
             options.MeasureLevel > 0 ? options.MeasureLevel : null);
         if (options.UpgradePlan is { } plan) settings.UpgradePlan = plan;
+        settings.MaxLevels = options.MaxLevels;
+        settings.HeapEvery = options.HeapEvery;
         bot = AutoplayBot.Enable(world, settings);
     }
 
