@@ -17,6 +17,7 @@ public sealed class Pool : IPool
     public bool inited;
 
     private readonly World world;
+    private readonly FreeInstanceHint freeHint = new();
 
     public Pool(World world, Template? template, string? name = null, Transform? objectsContainer = null)
     {
@@ -69,14 +70,19 @@ public sealed class Pool : IPool
             Init();
             if (!inited) return null;
         }
-        for (var i = 0; i < pooledObjects.Count; i++)
+        // The first free instance in creation order; the ones before the hint are known to be in use.
+        var contiguous = true;
+        for (var i = freeHint.Start(pooledObjects.Count); i < pooledObjects.Count; i++)
         {
             var item = pooledObjects[i];
             if (item.IsDestroyed)
             {
+                contiguous = false;
                 world.Log.Error($"[Pool]: A pooled object ({name}) was destroyed externally. This may indicate that an object was not properly returned to the pool, or its parent object was destroyed. Please review your object management logic to prevent unintended object destruction.");
                 continue;
             }
+            freeHint.Watch(item, i);
+            if (contiguous) freeHint.InUseUpTo(i);
             if (!item.ActiveSelf)
             {
                 item.SetActive(true);
@@ -84,7 +90,9 @@ public sealed class Pool : IPool
             }
         }
         if (capSize && pooledObjects.Count >= maxSize) return null;
-        return AddObjectToPool(true);
+        var added = AddObjectToPool(true);
+        if (added is not null && contiguous) freeHint.InUseUpTo(pooledObjects.Count - 1);
+        return added;
     }
 
     /// <summary>Creates one more instance, active when <paramref name="state"/> is true, and adds it.</summary>
@@ -95,6 +103,8 @@ public sealed class Pool : IPool
         item.Name = PoolManager.FormatName(name, pooledObjects.Count);
         item.SetActive(state);
         pooledObjects.Add(item);
+        freeHint.Added(pooledObjects.Count);
+        freeHint.Watch(item, pooledObjects.Count - 1);
         return item;
     }
 

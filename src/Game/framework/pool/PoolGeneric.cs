@@ -14,6 +14,7 @@ public sealed class PoolGeneric<T> : IPool where T : Component
     public List<T> pooledObjects = new();
 
     private readonly World world;
+    private readonly FreeInstanceHint freeHint = new();
 
     public PoolGeneric(World world, Template? template, string? name = null, Transform? objectsContainer = null)
     {
@@ -73,14 +74,19 @@ public sealed class PoolGeneric<T> : IPool where T : Component
             Init();
             if (!inited) return null;
         }
-        for (var i = 0; i < pooledObjects.Count; i++)
+        // The first free instance in creation order; the ones before the hint are known to be in use.
+        var contiguous = true;
+        for (var i = freeHint.Start(pooledObjects.Count); i < pooledObjects.Count; i++)
         {
             var item = pooledObjects[i];
             if (item.IsDestroyed || item.SceneObject.IsDestroyed)
             {
+                contiguous = false;
                 world.Log.Error($"[Pool]: A pooled object ({name}) was destroyed externally. This may indicate that an object was not properly returned to the pool, or its parent object was destroyed. Please review your object management logic to prevent unintended object destruction.");
                 continue;
             }
+            freeHint.Watch(item.SceneObject, i);
+            if (contiguous) freeHint.InUseUpTo(i);
             if (!item.SceneObject.ActiveSelf)
             {
                 item.SceneObject.SetActive(true);
@@ -88,7 +94,9 @@ public sealed class PoolGeneric<T> : IPool where T : Component
             }
         }
         if (capSize && pooledObjects.Count >= maxSize) return null;
-        return AddObjectToPool(true);
+        var added = AddObjectToPool(true);
+        if (added is not null && contiguous) freeHint.InUseUpTo(pooledObjects.Count - 1);
+        return added;
     }
 
     /// <summary>Creates one more instance, active when <paramref name="state"/> is true, and adds its component.</summary>
@@ -106,6 +114,8 @@ public sealed class PoolGeneric<T> : IPool where T : Component
         }
         obj.SetActive(state);
         pooledObjects.Add(component);
+        freeHint.Added(pooledObjects.Count);
+        freeHint.Watch(obj, pooledObjects.Count - 1);
         return component;
     }
 
