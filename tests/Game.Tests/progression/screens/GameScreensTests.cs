@@ -82,7 +82,7 @@ public sealed class GameScreensTests
     [Fact]
     public void The_last_level_number_shows_without_wrapping_and_does_not_advance_past_it()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         var label = UILevelNumberText.Instance!;
         GameController.Save!.SetLevelNumber(int.MaxValue - 1);
         label.UpdateLevelNumber();
