@@ -104,6 +104,8 @@ internal sealed class GameSceneFixture : IDisposable
         FloatingTextController.UnloadStatic();
         UISound.UnloadStatic();
         GameplayCues.UnloadStatic();
+        Brisko.Online.OnlineFeedback.UnloadStatic();
+        Brisko.Online.OnlineViewLoader.UnloadStatic();
     }
 
     public void Dispose()
