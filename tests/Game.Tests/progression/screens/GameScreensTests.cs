@@ -90,6 +90,31 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void The_last_level_number_shows_without_wrapping_and_does_not_advance_past_it()
+    {
+        using var game = StartedLevel();
+        var label = UILevelNumberText.Instance!;
+        GameController.Save!.SetLevelNumber(int.MaxValue - 1);
+        label.UpdateLevelNumber();
+        Assert.Equal("LEVEL 2147483647", label.levelNumberText!.Value);
+        WinLevel();
+        Assert.Equal(int.MaxValue, GameController.LevelNumber);
+        Assert.Equal("LEVEL 2147483648", label.levelNumberText.Value);
+        GameController.Save.IncrementLevelNumber();
+        Assert.Equal(int.MaxValue, GameController.LevelNumber);
+    }
+
+    [Fact]
+    public void A_negative_level_number_in_the_save_starts_again_from_level_1_with_a_warning()
+    {
+        using var game = new GameSceneFixture(beforeScene: _ => SaveController.GetSaveObject<LevelNumberSave>("Level Number Save")!.SetLevelNumber(-5));
+        game.Frames(3);
+        Assert.Equal(0, GameController.LevelNumber);
+        Assert.Equal("LEVEL 1", UILevelNumberText.Instance!.levelNumberText!.Value);
+        Assert.Contains("Level Number Save holds -5, below the first level; it starts again from level 1.", game.Log.Warnings);
+    }
+
+    [Fact]
     public void The_level_label_is_shown_in_the_menu_and_during_play_and_hidden_on_the_result_pages()
     {
         using var game = StartedLevel();
