@@ -169,6 +169,7 @@ internal sealed class CommandLine
                         break;
                     case "--click":
                         options.AddClicks(Value());
+                        break;
                     case "--editor":
                         options.EditorLevel = 1;
                         if (inlineValue is not null) options.EditorLevel = (int)ParseLong(arg, inlineValue, min: 1, max: 100_000);
