@@ -335,7 +335,7 @@ public sealed class AutoplayBot : Component, IUpdatable
             {
                 var g = gates[i];
                 if (!InRow(g, rowZ)) continue;
-                var score = g.GetPickScore();
+                var score = GateScore.Of(g);
                 if (score > bestScore)
                 {
                     bestScore = score;
