@@ -38,6 +38,9 @@ public sealed class SceneObject
 
     public Scene Scene { get; private set; }
 
+    /// <summary>Whether this object stands in its scene's list of roots (kept by the scene).</summary>
+    internal bool IsRoot { get; set; }
+
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer { get; set; }
 

@@ -18,11 +18,24 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void AddRoot(SceneObject o) => roots.Add(o);
+    // An object knows whether it is a root of its scene, so that parenting an object that never was one (every child
+    // made under its parent) costs nothing, and a root that leaves is looked for from the end, where new roots are.
+    internal void AddRoot(SceneObject o)
+    {
+        if (o.IsRoot) return;
+        roots.Add(o);
+        o.IsRoot = true;
+    }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!o.IsRoot) return;
+        var index = roots.LastIndexOf(o);
+        if (index >= 0) roots.RemoveAt(index);
+        o.IsRoot = false;
+    }
 
-    internal bool ContainsRoot(SceneObject o) => roots.Contains(o);
+    internal bool ContainsRoot(SceneObject o) => o.IsRoot && o.Scene == this;
 
     public override string ToString() => $"{Name} ({BuildIndex})";
 }
