@@ -24,13 +24,17 @@ internal sealed class CommandLine
           --screenshot FILE        Write a PNG of the window at frame --screenshot-frame (window mode only).
                                    Several frames may be given as a comma list; FILE then gets "-N" before ".png".
           --screenshot-frame N     The frame(s) to capture (default 120).
-          --report FILE            Write a JSON summary of the run (frames, scene, errors, allocations).
+          --report FILE            Write a JSON summary of the run (frames, scene, errors, allocations); a missing
+                                   folder on the way to FILE is created.
           --autoplay[=POLICY]      Let the bot play levels (POLICY: good or careless; default good).
           --levels A-B             With --autoplay: play these levels (1-based) in order.
           --runs K                 With --autoplay and --levels: play each level K times with different seeds.
           --upgrades-from FILE     With --autoplay and --levels: start each level with the money and upgrades that
                                    an earlier run's report (its balance rows) gives for it.
           --measure-level N        With --autoplay: time and count allocations only in the frames of level N (1-based).
+          --max-levels N           With --autoplay: stop after N levels.
+          --heap-every N           With --autoplay and --report: after every N levels, measure the heap after a
+                                   full collection (the report's game.heap list).
           --allocation-sources     With --measure-level and --report: list what allocated in the measured frames,
                                    by component, routine and trigger callback.
           --fullscreen             Start in borderless full screen (F11 toggles).
@@ -77,7 +81,14 @@ internal sealed class CommandLine
 
     public int MeasureLevel { get; private set; }
 
+    public int MaxLevels { get; private set; }
+
+    public int HeapEvery { get; private set; }
+
     public string? UpgradesFrom { get; private set; }
+
+    /// <summary>The plan read from <see cref="UpgradesFrom"/>, checked while the options are read.</summary>
+    public Corvel.UpgradePlan? UpgradePlan { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -182,10 +193,16 @@ internal sealed class CommandLine
                         break;
                     case "--upgrades-from":
                         options.UpgradesFrom = Path.GetFullPath(Value());
-                        if (!File.Exists(options.UpgradesFrom)) throw new FormatException($"--upgrades-from: there is no file '{options.UpgradesFrom}'.");
+                        options.UpgradePlan = ReadUpgradePlan(options.UpgradesFrom);
                         break;
                     case "--measure-level":
                         options.MeasureLevel = (int)ParseLong(arg, Value(), min: 1, max: 100_000);
+                        break;
+                    case "--max-levels":
+                        options.MaxLevels = (int)ParseLong(arg, Value(), min: 1, max: 1_000_000);
+                        break;
+                    case "--heap-every":
+                        options.HeapEvery = (int)ParseLong(arg, Value(), min: 1, max: 1_000_000);
                         break;
                     case "--click":
                         options.AddClicks(Value());
@@ -230,6 +247,24 @@ internal sealed class CommandLine
         }
         return true;
     }
+
+    private static Corvel.UpgradePlan ReadUpgradePlan(string path)
+    {
+        if (!File.Exists(path)) throw new FormatException($"--upgrades-from: '{path}' does not exist.");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--upgrades-from: '{path}' cannot be read: {e.Message}");
+        }
+        return Corvel.UpgradePlan.FromReport(text, out var error)
+            ?? throw new FormatException($"--upgrades-from: '{path}' is not a run report: {OneLine(error)}.");
+    }
+
+    private static string OneLine(string? text) => (text ?? "").ReplaceLineEndings(" ").TrimEnd('.');
 
     private void AddClicks(string text)
     {
