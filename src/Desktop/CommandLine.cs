@@ -29,6 +29,7 @@ internal sealed class CommandLine
           --allocation-sources     With --measure-level and --report: list what allocated in the measured frames,
                                    by component, routine and trigger callback.
           --fullscreen             Start in borderless full screen (F11 toggles).
+          --fps                    Show the frame counter from the start (F3 toggles it).
           --fixed-step             In the window, advance the game 1/60 s a frame whatever the real frame took,
                                    so frame N shows the same moment as in a headless run.
         """;
@@ -67,6 +68,8 @@ internal sealed class CommandLine
 
     public bool FixedStep { get; private set; }
 
+    public bool ShowFps { get; private set; }
+
     public bool AllocationSources { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
@@ -100,6 +103,9 @@ internal sealed class CommandLine
                         break;
                     case "--headless":
                         options.Headless = true;
+                        break;
+                    case "--fps":
+                        options.ShowFps = true;
                         break;
                     case "--fullscreen":
                         options.Fullscreen = true;

@@ -36,6 +36,7 @@ internal static class Program
         world.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 
         FrameStatistics stats = new();
+        var windowFrames = options.Headless ? null : new FrameTimeRing(3600);
         var exitCode = 0;
         try
         {
@@ -44,7 +45,7 @@ internal static class Program
             stats = options.Headless
                 ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
-                : WindowRunner.Run(world, options);
+                : WindowRunner.Run(world, options, windowFrames!);
         }
         catch (Exception e)
         {
@@ -56,7 +57,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world)).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames).Write(options.Report);
             }
             catch (Exception e)
             {
