@@ -15,6 +15,9 @@ public static class BonusStageModels
     public const string FORTRESS = "BonusStageFortress";
     public const string VAULT = "BonusStageVault";
 
+    /// <summary>Name of a bonus stage's road piece.</summary>
+    public const string ROAD = "BonusRoad";
+
     private static readonly Color[] StripeColors =
     [
         new(0.95f, 0.3f, 0.35f), new(1f, 0.6f, 0.15f), new(1f, 0.88f, 0.2f),
@@ -54,7 +57,7 @@ public static class BonusStageModels
     private static SceneObject Build(World world, Transform? parent, string name, float length, (string kind, Vector3 at, int health)[] obstacles)
     {
         var root = Root(world, parent, name);
-        RoadModels.Build(world, root.Transform, "BonusRoad", length + 10f, FinishModels.ROAD_WIDTH);
+        RoadModels.Build(world, root.Transform, ROAD, length + 10f, FinishModels.ROAD_WIDTH);
         var stripesParent = Anchor(root, "Stripes", new Vector3(0f, 0.02f, 0f));
         var stripes = new List<MeshRenderer>();
         for (var z = 4f; z < length - 4f; z += 4f)
