@@ -12,8 +12,8 @@ public sealed class GroundBackdrop : Component, ILateUpdatable
 {
     public const float SIZE = 900f;
 
-    /// <summary>Just under the meadows' top, so it never fights with them.</summary>
-    public const float TOP = -0.16f;
+    /// <summary>Above the meadows' top (so their tile edges never show) and under the road's.</summary>
+    public const float TOP = -0.05f;
 
     private MeshRenderer? ground;
 
