@@ -33,17 +33,30 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    private static void FlushDirectory(string directory)
+    /// <summary>
+    /// Flushes a directory's entries to disk, so that a rename into it survives a power cut. True when flushed;
+    /// false on Windows (where the rename is durable by itself) and where the file system refuses.
+    /// </summary>
+    public static bool FlushDirectory(string directory)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows()) return false;
+        // The runtime's file handles refuse directories, so the directory is opened and flushed by the C library.
         try
         {
-            using var handle = File.OpenHandle(directory, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, FileOptions.None);
-            RandomAccess.FlushToDisk(handle);
+            var fd = NativeDirectory.Open(directory, 0);
+            if (fd < 0) return false;
+            try
+            {
+                return NativeDirectory.FlushToDisk(fd) == 0;
+            }
+            finally
+            {
+                _ = NativeDirectory.Close(fd);
+            }
         }
-        catch (Exception)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Not every file system lets a directory be opened; the rename itself is still atomic.
+            return false;
         }
     }
 

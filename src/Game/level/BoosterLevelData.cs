@@ -1,6 +1,6 @@
 namespace Corvel;
 
-public sealed class BoosterLevelData : AbstractLevelData
+public sealed class BoosterLevelData : AbstractLevelData, IPickableRecord
 {
     public BoosterType boosterType;
     public OperationType operationType;
@@ -17,4 +17,8 @@ public sealed class BoosterLevelData : AbstractLevelData
     public string ExplicitId => explicitId;
 
     public int CharactersAmount => charactersAmount;
+
+    public bool GivesWeapon => boosterType == BoosterType.GiveWeapon;
+
+    public bool GivesCharacter => boosterType == BoosterType.GiveCharacter;
 }

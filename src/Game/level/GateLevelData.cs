@@ -1,6 +1,6 @@
 namespace Corvel;
 
-public sealed class GateLevelData : AbstractLevelData
+public sealed class GateLevelData : AbstractLevelData, IPickableRecord
 {
     public GateType gateType;
     public OperationType operationType;
@@ -23,4 +23,8 @@ public sealed class GateLevelData : AbstractLevelData
     public string ExplicitId => explicitId;
 
     public int CharactersAmount => charactersAmount;
+
+    public bool GivesWeapon => gateType == GateType.GiveWeapon;
+
+    public bool GivesCharacter => gateType == GateType.GiveCharacter;
 }

@@ -10,37 +10,60 @@ namespace Corvel;
 public sealed class LevelSpawner
 {
     private SkinsManager? skinsManager;
-    private readonly List<GateBehavior> gates = new();
-    private readonly List<BoosterBehavior> boosters = new();
-    private readonly List<ObstacleBehavior> obstacles = new();
-    private readonly List<SceneObject> roads = new();
-    private readonly List<EnvironmentBehavior> environments = new();
-    private readonly List<FirstStageFinishBehavior> finishes = new();
-    private readonly List<EnemyBehavior> enemies = new();
+    private readonly SpawnedObjects[] spawned;
+    private readonly SpawnedObjects[] clearOrder;
+    private readonly SpawnedObjectsOf<GateBehavior> gates;
+    private readonly SpawnedObjectsOf<BoosterBehavior> boosters;
+    private readonly SpawnedObjectsOf<ObstacleBehavior> obstacles;
+    private readonly SpawnedObjectsOf<FirstStageFinishBehavior> finishes;
     private BonusStageSave? bonusStageSave;
     private BonusStageBehavior? bonusStage;
     private readonly List<HorizontalGroup> pickableGroups = new();
 
-    public IReadOnlyList<GateBehavior> Gates => gates;
+    public LevelSpawner()
+    {
+        var kinds = LevelObjectKinds.Placed;
+        spawned = new SpawnedObjects[kinds.Count];
+        for (var i = 0; i < kinds.Count; i++) spawned[i] = kinds[i].NewSpawned();
+        var order = LevelObjectKinds.ClearOrder;
+        clearOrder = new SpawnedObjects[order.Count];
+        for (var i = 0; i < order.Count; i++) clearOrder[i] = Find(order[i]);
+        gates = Spawned(LevelObjectKinds.Gate);
+        boosters = Spawned(LevelObjectKinds.Booster);
+        obstacles = Spawned(LevelObjectKinds.Obstacle);
+        finishes = Spawned(LevelObjectKinds.Finish);
+    }
 
-    public IReadOnlyList<BoosterBehavior> Boosters => boosters;
+    /// <summary>The live objects of a placed kind in the laid level.</summary>
+    public SpawnedObjectsOf<TInstance> Spawned<TInstance>(IPlacedKindOf<TInstance> kind) where TInstance : class => (SpawnedObjectsOf<TInstance>)Find(kind);
 
-    public IReadOnlyList<ObstacleBehavior> Obstacles => obstacles;
+    public IReadOnlyList<GateBehavior> Gates => gates.Items;
 
-    public IReadOnlyList<SceneObject> Roads => roads;
+    public IReadOnlyList<BoosterBehavior> Boosters => boosters.Items;
 
-    public IReadOnlyList<EnvironmentBehavior> Environments => environments;
+    public IReadOnlyList<ObstacleBehavior> Obstacles => obstacles.Items;
 
-    public IReadOnlyList<FirstStageFinishBehavior> Finishes => finishes;
+    public IReadOnlyList<SceneObject> Roads => Spawned(LevelObjectKinds.Road).Items;
 
-    public IReadOnlyList<EnemyBehavior> Enemies => enemies;
+    public IReadOnlyList<EnvironmentBehavior> Environments => Spawned(LevelObjectKinds.Environment).Items;
+
+    public IReadOnlyList<FirstStageFinishBehavior> Finishes => finishes.Items;
+
+    public IReadOnlyList<EnemyBehavior> Enemies => Spawned(LevelObjectKinds.Enemy).Items;
 
     public IReadOnlyList<HorizontalGroup> PickableGroups => pickableGroups;
 
     public BonusStageBehavior? BonusStage => bonusStage;
 
-    public bool IsEmpty => gates.Count == 0 && boosters.Count == 0 && obstacles.Count == 0 && roads.Count == 0
-        && environments.Count == 0 && finishes.Count == 0 && enemies.Count == 0 && pickableGroups.Count == 0 && bonusStage is null;
+    public bool IsEmpty
+    {
+        get
+        {
+            for (var i = 0; i < spawned.Length; i++)
+                if (spawned[i].Count > 0) return false;
+            return pickableGroups.Count == 0 && bonusStage is null;
+        }
+    }
 
     public void Init(SkinsManager skinsManager)
     {
@@ -56,19 +79,7 @@ public sealed class LevelSpawner
         // Laying a level over another would orphan the first one's objects in use; take it down first.
         if (!IsEmpty) Clear();
 
-        Spawn(level.gatesData, gates, catalogue.GetGate);
-        Spawn(level.obstaclesData, obstacles, catalogue.GetObstacle);
-        Spawn(level.environmentLevelData, environments, catalogue.GetEnvironent);
-        for (var i = 0; i < level.roadsData.Count; i++)
-        {
-            var road = catalogue.GetRoad(level.roadsData[i].id);
-            if (road is null) continue;
-            road.Transform.Position = level.roadsData[i].position;
-            roads.Add(road);
-        }
-        Spawn(level.finishLevelData, finishes, catalogue.GetFinish);
-        Spawn(level.enemiesData, enemies, catalogue.GetEnemy);
-        Spawn(level.boostersData, boosters, catalogue.GetBooster);
+        for (var i = 0; i < spawned.Length; i++) spawned[i].Spawn(level, catalogue);
 
         LinkBoostersToObstacles();
         SpawnBonusStage(catalogue, level);
@@ -85,15 +96,7 @@ public sealed class LevelSpawner
 
     public void Clear()
     {
-        ClearAll(gates);
-        ClearAll(boosters);
-        ClearAll(obstacles);
-        ClearAll(environments);
-        ClearAll(enemies);
-        ClearAll(finishes);
-        for (var i = 0; i < roads.Count; i++)
-            if (!roads[i].IsDestroyed) roads[i].SetActive(false);
-        roads.Clear();
+        for (var i = 0; i < clearOrder.Length; i++) clearOrder[i].Clear();
 
         // A group holds the pooled gates and boosters of this level; let go of them so that a group of this
         // level can never switch off the same objects once a later level has reused them.
@@ -112,20 +115,10 @@ public sealed class LevelSpawner
     public static bool Approximately(float a, float b) =>
         MathF.Abs(a - b) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
-    private static void Spawn<TRecord, TBehavior>(List<TRecord> records, List<TBehavior> spawned, Func<string, TBehavior?> take)
-        where TRecord : AbstractLevelData where TBehavior : Component, ILevelInitable
-    {
-        for (var i = 0; i < records.Count; i++)
-        {
-            var obj = take(records[i].id);
-            if (obj is null) continue;
-            obj.Init(records[i]);
-            spawned.Add(obj);
-        }
-    }
-
     private void LinkBoostersToObstacles()
     {
+        var boosters = Boosters;
+        var obstacles = Obstacles;
         for (var b = 0; b < boosters.Count; b++)
         {
             var at = boosters[b].Transform.Position;
@@ -154,13 +147,14 @@ public sealed class LevelSpawner
             obj.Destroy();
             return;
         }
+        var finishes = Finishes;
         bonusStage.Init(record, finishes.Count > 0 ? finishes[^1] : null);
     }
 
     private void BuildGroups()
     {
-        for (var i = 0; i < boosters.Count; i++) Offer(boosters[i]);
-        for (var i = 0; i < gates.Count; i++) Offer(gates[i]);
+        for (var i = 0; i < Boosters.Count; i++) Offer(Boosters[i]);
+        for (var i = 0; i < Gates.Count; i++) Offer(Gates[i]);
     }
 
     private void Offer(IPickableGameplayElement element)
@@ -170,11 +164,10 @@ public sealed class LevelSpawner
         pickableGroups.Add(new HorizontalGroup(element));
     }
 
-    private static void ClearAll<T>(List<T> list) where T : Component, IClearable
+    private SpawnedObjects Find(IPlacedKind kind)
     {
-        for (var i = 0; i < list.Count; i++)
-            if (!list[i].IsDestroyed) list[i].Clear();
-        list.Clear();
+        for (var i = 0; i < spawned.Length; i++)
+            if (ReferenceEquals(spawned[i].Kind, kind)) return spawned[i];
+        throw new ArgumentException($"'{kind.PlacedWord}' is not a kind levels place.", nameof(kind));
     }
-
 }

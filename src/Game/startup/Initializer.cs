@@ -1,3 +1,4 @@
+using Brisko.Online;
 using Engine;
 
 namespace Corvel;
@@ -13,6 +14,9 @@ public sealed class Initializer : Component
     public ProjectInitSettings? initSettings;
 
     public bool manualActivation;
+
+    /// <summary>Whether the online start-up is the loading sequence's task; tests of the bare sequence turn it off.</summary>
+    public bool withOnlineStartup;
 
     /// <summary>The live initializer's object; the tween scheduler and the system message live on it.</summary>
     public static SceneObject? HostObject { get; private set; }
@@ -34,6 +38,7 @@ public sealed class Initializer : Component
         HostTransform = Transform;
         // Pointer input is dispatched by the world's event system; there is no per-scene input module to add.
         SceneObject.DontDestroyOnLoad();
+        if (withOnlineStartup) GameLoading.AddTask(new OnlineBootstrapLoadingTask(World));
         initSettings?.Init(this);
     }
 

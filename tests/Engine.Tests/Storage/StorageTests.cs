@@ -27,6 +27,15 @@ public sealed class StorageTests
         Assert.Equal("", again.GetString("count"));
     }
 
+    [Fact]
+    public void A_replacement_flushes_its_directory_on_linux_and_macos()
+    {
+        var dir = TestWorlds.NewTempDir();
+        AtomicFile.WriteAllText(Path.Combine(dir, "save"), "x");
+        Assert.Equal(!OperatingSystem.IsWindows(), AtomicFile.FlushDirectory(dir));
+        Assert.False(AtomicFile.FlushDirectory(Path.Combine(dir, "missing")));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]

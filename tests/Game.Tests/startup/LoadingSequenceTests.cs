@@ -45,7 +45,9 @@ public sealed class LoadingSequenceTests : IDisposable
             beforeModules?.Invoke();
             var host = new SceneObject(w, "Initializer");
             host.SetActive(false);
-            host.AddComponent<Initializer>().initSettings = settings;
+            var initializer = host.AddComponent<Initializer>();
+            initializer.initSettings = settings;
+            initializer.withOnlineStartup = false;
             host.SetActive(true);
         }));
         world.Scenes.Add(new SceneDefinition("Game", w => new SceneObject(w, "Game Root")));

@@ -19,5 +19,11 @@ public abstract class BaseSaveWrapper
 
     public virtual bool UseThreads() => false;
 
+    /// <summary>
+    /// Keeps a copy of the file before a record it holds, which could not be read, is replaced: the path of the
+    /// copy, "" when there is nothing to keep, null when it could not be kept. Back ends without files keep nothing.
+    /// </summary>
+    internal virtual string? KeepFileOfUnreadableRecord(string fileName) => "";
+
     internal static void Reset() => activeWrapper = null;
 }

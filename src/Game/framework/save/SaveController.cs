@@ -18,7 +18,8 @@ public static class SaveController
     private static World? world;
     private static GlobalSave? globalSave;
     private static bool isSaveLoaded;
-    private static bool isSaveRequired;
+    // Set again by a background write that failed.
+    private static volatile bool isSaveRequired;
     private static KernoCallbackReciever? callbackReciever;
 
     public static event Action? OnSaveLoaded;
@@ -112,12 +113,13 @@ public static class SaveController
         if (save is null) return;
 
         save.Flush(updateLastExitTime: true);
+        // Cleared before the write, so that a write that fails can mark the store again for the next auto-save.
+        isSaveRequired = false;
         var wrapper = BaseSaveWrapper.ActiveWrapper;
         if (useThreads && wrapper.UseThreads()) Writer.Enqueue(wrapper, save.Snapshot(Writer.TakeSpare()), SAVE_FILE_NAME);
         else wrapper.Save(save, SAVE_FILE_NAME);
 
         LogInfo("[Save Controller]: Game is saved!");
-        isSaveRequired = false;
     }
 
     /// <summary>Captures the given root record (keeping its exit time) and writes it to "save" at once.</summary>
@@ -183,6 +185,9 @@ public static class SaveController
             LogInfo("Save Object: " + (container.SaveObject is { } record ? SaveJson.ToJson(record) : ""));
         }
     }
+
+    /// <summary>Has the back end keep the save file before a record it holds, which could not be read, is replaced.</summary>
+    internal static string? KeepFileOfUnreadableRecord() => BaseSaveWrapper.ActiveWrapper.KeepFileOfUnreadableRecord(SAVE_FILE_NAME);
 
     /// <summary>Waits for the background writes started so far (at quit, and in tests).</summary>
     public static bool WaitForWrites(TimeSpan timeout) => Writer.WaitForWrites(timeout);

@@ -53,7 +53,11 @@ public sealed class SavedDataContainer
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            SaveController.LogError($"[Save Controller]: Record {hash} could not be restored, it starts with default values: {e.Message}");
+            var kept = SaveController.KeepFileOfUnreadableRecord();
+            var where = kept is null ? " The save file that held it is not replaced until it can be copied aside."
+                : kept.Length == 0 ? ""
+                : $" The save file that held it was kept as \"{kept}\".";
+            SaveController.LogError($"[Save Controller]: Record {hash} could not be restored, it starts with default values: {e.Message}{where}");
             record = new T();
         }
         saveObject = record;

@@ -5,7 +5,9 @@ namespace Corvel;
 /// <summary>Reads and writes save files in the persistent data directory.</summary>
 public static class Serializer
 {
+    private static readonly Lock FailureGate = new();
     private static string? persistentDataPath;
+    private static string? lastWriteFailure;
 
     /// <summary>Caches the persistent data directory of the running world.</summary>
     public static void Init(string dataDirectory)
@@ -17,7 +19,11 @@ public static class Serializer
     public static string GetPersistentDataPath() =>
         persistentDataPath ??= Initializer.HostObject?.World.DataDirectory ?? DataDirectory.Default();
 
-    internal static void Reset() => persistentDataPath = null;
+    internal static void Reset()
+    {
+        persistentDataPath = null;
+        lock (FailureGate) lastWriteFailure = null;
+    }
 
     /// <summary>
     /// Reads a root record. A missing file gives a new one (with a warning when asked); a file that cannot be
@@ -25,6 +31,15 @@ public static class Serializer
     /// </summary>
     public static T Deserialize<T>(string fileName, bool logIfFileNotExists = false) where T : GlobalSave, new()
     {
+        var save = Read<T>(fileName, logIfFileNotExists, out var failure);
+        if (failure is not null) SaveController.LogError(failure);
+        return save;
+    }
+
+    /// <summary>As <see cref="Deserialize{T}"/>, but a file that cannot be read is not logged: its failure is given back.</summary>
+    internal static T Read<T>(string fileName, bool logIfFileNotExists, out string? failure) where T : GlobalSave, new()
+    {
+        failure = null;
         var path = Path.Combine(GetPersistentDataPath(), fileName);
         if (!File.Exists(path))
         {
@@ -36,7 +51,7 @@ public static class Serializer
             byte[] data;
             using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
-                if (stream.Length > SaveFileFormat.MaximumFileLength) throw new InvalidDataException($"The save file is too large ({stream.Length} bytes).");
+                if (stream.Length > SaveFileFormat.MaximumFileLength) throw new InvalidDataException($"The file is too large ({stream.Length} bytes; at most {SaveFileFormat.MaximumFileLength} are read).");
                 data = new byte[stream.Length];
                 stream.ReadExactly(data);
             }
@@ -46,7 +61,7 @@ public static class Serializer
         }
         catch (Exception e)
         {
-            SaveController.LogError(e.Message);
+            failure = e.Message;
             return new T();
         }
     }
@@ -55,16 +70,33 @@ public static class Serializer
     /// Replaces the file with the record's graph through a temporary file, so a failed write leaves the previous
     /// file whole. A failure is logged; it never reaches the caller.
     /// </summary>
-    public static void Serialize<T>(T objectToSerialize, string fileName) where T : GlobalSave
+    public static void Serialize<T>(T objectToSerialize, string fileName) where T : GlobalSave => TrySerialize(objectToSerialize, fileName);
+
+    /// <summary>
+    /// As <see cref="Serialize{T}"/>; false when the file could not be written. A failure like the one before it (a
+    /// full disk, a read-only directory, at every auto-save) is logged once, until a write succeeds again.
+    /// </summary>
+    internal static bool TrySerialize<T>(T objectToSerialize, string fileName) where T : GlobalSave
     {
+        var path = Path.Combine(GetPersistentDataPath(), fileName);
         try
         {
             var data = SaveFileFormat.Write(objectToSerialize);
-            AtomicFile.WriteAllBytes(Path.Combine(GetPersistentDataPath(), fileName), data);
+            AtomicFile.WriteAllBytes(path, data);
+            lock (FailureGate) lastWriteFailure = null;
+            return true;
         }
         catch (Exception e)
         {
-            SaveController.LogError("[Save Controller]: The save file could not be written: " + e.Message);
+            // The message names the temporary file, which differs each time: the kind of failure is what repeats.
+            var kind = path + "|" + e.GetType().FullName + "|" + e.HResult.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            lock (FailureGate)
+            {
+                if (kind == lastWriteFailure) return false;
+                lastWriteFailure = kind;
+            }
+            SaveController.LogError("[Save Controller]: The save file \"" + path + "\" could not be written: " + e.Message);
+            return false;
         }
     }
 

@@ -70,8 +70,8 @@ public static class Drop
     public static int Reserve(LevelData level)
     {
         var counts = new Dictionary<Pool, int>();
-        Count(level.obstaclesData, counts);
-        Count(level.enemiesData, counts);
+        var kinds = LevelObjectKinds.Placed;
+        for (var k = 0; k < kinds.Count; k++) Count(kinds[k].Placed(level), counts);
         var total = 0;
         foreach (var (pool, count) in counts)
         {
@@ -81,12 +81,11 @@ public static class Drop
         return total;
     }
 
-    private static void Count<T>(List<T> records, Dictionary<Pool, int> counts) where T : AbstractLevelDataWithDrop
+    private static void Count(IReadOnlyList<AbstractLevelData> records, Dictionary<Pool, int> counts)
     {
         for (var i = 0; i < records.Count; i++)
         {
-            var record = records[i];
-            if (record.dropType == DropableItemType.None || record.dropItemsCount <= 0) continue;
+            if (records[i] is not AbstractLevelDataWithDrop record || record.dropType == DropableItemType.None || record.dropItemsCount <= 0) continue;
             var data = DropData.From(record);
             for (var p = 0; p < dropItems.Count; p++)
             {

@@ -11,18 +11,21 @@ public sealed class SkinsManager
     private readonly World world;
     private LevelsDatabase? database;
 
-    private readonly Dictionary<string, PoolGeneric<GateBehavior>> gatePools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PoolGeneric<ObstacleBehavior>> obstaclePools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PoolGeneric<BoosterBehavior>> boosterPools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PoolGeneric<GunBehavior>> gunPools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PoolGeneric<EnvironmentBehavior>> environmentPools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PoolGeneric<EnemyBehavior>> enemyPools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PoolGeneric<FirstStageFinishBehavior>> finishPools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Pool> roadPools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PoolGeneric<CharacterBehavior>> characterPools = new(StringComparer.Ordinal);
+    private readonly Dictionary<LevelObjectKind, KindPools> pools = new();
+    private readonly KindPools[] poolsInOrder;
     private readonly Dictionary<CharacterType, string> defaultCharacterIds = new();
 
-    public SkinsManager(World world) => this.world = world;
+    public SkinsManager(World world)
+    {
+        this.world = world;
+        var kinds = LevelObjectKinds.Pooled;
+        poolsInOrder = new KindPools[kinds.Count];
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            poolsInOrder[i] = kinds[i].NewPools(world);
+            pools.Add(kinds[i].Kind, poolsInOrder[i]);
+        }
+    }
 
     public LevelsDatabase? Database => database;
 
@@ -30,30 +33,20 @@ public sealed class SkinsManager
 
     public string DefaultGunId { get; set; } = "";
 
-    public int PoolCount => gatePools.Count + obstaclePools.Count + boosterPools.Count + gunPools.Count
-        + environmentPools.Count + enemyPools.Count + finishPools.Count + roadPools.Count + characterPools.Count;
+    public int PoolCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < poolsInOrder.Length; i++) count += poolsInOrder[i].Count;
+            return count;
+        }
+    }
 
     public void Init(LevelsDatabase levelsDatabase)
     {
         database = levelsDatabase;
-        AddPools(levelsDatabase.gatesData, gatePools);
-        AddPools(levelsDatabase.obstaclesData, obstaclePools);
-        AddPools(levelsDatabase.gunsData, gunPools);
-        AddPools(levelsDatabase.environmentData, environmentPools);
-        AddPools(levelsDatabase.enemiesData, enemyPools);
-        AddPools(levelsDatabase.boostersData, boosterPools);
-        AddPools(levelsDatabase.finishData, finishPools);
-        AddPools(levelsDatabase.charactersData, characterPools);
-        for (var i = 0; i < levelsDatabase.roadsData.Count; i++)
-        {
-            var road = levelsDatabase.roadsData[i];
-            if (roadPools.ContainsKey(road.id))
-            {
-                ReportDuplicate(road.id);
-                continue;
-            }
-            roadPools.Add(road.id, new Pool(world, road.template, PoolName(road)));
-        }
+        for (var i = 0; i < poolsInOrder.Length; i++) poolsInOrder[i].Build(levelsDatabase);
 
         defaultCharacterIds.Clear();
         for (var i = 0; i < levelsDatabase.charactersData.Count; i++)
@@ -74,31 +67,32 @@ public sealed class SkinsManager
         if (DefaultGunId.Length == 0) world.Log.Error("There is no default gun in the Level Database");
     }
 
-    public GateBehavior? GetGate(string id) => Take(gatePools, id, "Gate");
+    /// <summary>The catalogue's pools of a kind.</summary>
+    public KindPoolsOf<TInstance> PoolsOf<TInstance>(PooledKind<TInstance> kind) where TInstance : class => (KindPoolsOf<TInstance>)pools[kind];
 
-    public ObstacleBehavior? GetObstacle(string id) => Take(obstaclePools, id, "Obstacle");
+    /// <summary>A pooled instance of the model <paramref name="id"/> of the kind, or none with "&lt;Kind&gt; with id &lt;id&gt; is not found." logged.</summary>
+    public TInstance? Take<TInstance>(PooledKind<TInstance> kind, string id) where TInstance : class => PoolsOf(kind).Take(id);
 
-    public BoosterBehavior? GetBooster(string id) => Take(boosterPools, id, "Booster");
+    public GateBehavior? GetGate(string id) => Take(LevelObjectKinds.Gate, id);
 
-    public EnvironmentBehavior? GetEnvironent(string id) => Take(environmentPools, id, "Environment");
+    public ObstacleBehavior? GetObstacle(string id) => Take(LevelObjectKinds.Obstacle, id);
 
-    public FirstStageFinishBehavior? GetFinish(string id) => Take(finishPools, id, "Finish");
+    public BoosterBehavior? GetBooster(string id) => Take(LevelObjectKinds.Booster, id);
 
-    public EnemyBehavior? GetEnemy(string id) => Take(enemyPools, id, "Enemy");
+    public EnvironmentBehavior? GetEnvironent(string id) => Take(LevelObjectKinds.Environment, id);
+
+    public FirstStageFinishBehavior? GetFinish(string id) => Take(LevelObjectKinds.Finish, id);
+
+    public EnemyBehavior? GetEnemy(string id) => Take(LevelObjectKinds.Enemy, id);
 
     public GunBehavior? GetGun(string id)
     {
-        var gun = Take(gunPools, id, "Gun");
+        var gun = Take(LevelObjectKinds.Gun, id);
         if (gun is not null) gun.GunData = database?.GetGunData(id);
         return gun;
     }
 
-    public SceneObject? GetRoad(string id)
-    {
-        if (roadPools.TryGetValue(id, out var pool)) return pool.GetPooledObject();
-        world.Log.Error("Road with id " + id + " is not found.");
-        return null;
-    }
+    public SceneObject? GetRoad(string id) => Take(LevelObjectKinds.Road, id);
 
     /// <summary>
     /// A character of the record <paramref name="id"/> from its pool, carrying its locked gun, or else the gun
@@ -107,7 +101,8 @@ public sealed class SkinsManager
     public CharacterBehavior? GetCharacter(string id, string? gunId = null)
     {
         var data = database?.GetCharacterData(id);
-        var character = data is not null && characterPools.TryGetValue(id, out var pool) ? pool.GetPooledComponent() : null;
+        var characters = PoolsOf(LevelObjectKinds.Character);
+        var character = data is not null && characters.Has(id) ? characters.Take(id) : null;
         if (data is null || character is null)
         {
             world.Log.Error("Character with id " + id + " is not found.");
@@ -128,7 +123,7 @@ public sealed class SkinsManager
     }
 
     /// <summary>How many characters of the record <paramref name="id"/> its pool has made, in use or not.</summary>
-    public int PooledCharacters(string id) => characterPools.TryGetValue(id, out var pool) ? pool.pooledObjects.Count : 0;
+    public int PooledCharacters(string id) => PoolsOf(LevelObjectKinds.Character).Made(id).Count;
 
     /// <summary>
     /// Makes, while the level is being built, every soldier and gun the level can hand out, so that soldiers joining
@@ -170,12 +165,12 @@ public sealed class SkinsManager
         foreach (var id in squadGuns) Add(guns, id, squad);
         foreach (var (id, count) in characters)
         {
-            var made = EnsureFree(characterPools, id, count);
+            var made = PoolsOf(LevelObjectKinds.Character).EnsureFree(id, count);
             if (database.GetCharacterData(id) is not { } record) continue;
             for (var i = 0; i < made.Count; i++) Rehearse(made[i], record);
             if (record.isGunLocked) Add(guns, record.lockedGunId, count);
         }
-        foreach (var (id, count) in guns) EnsureFree(gunPools, id, count);
+        foreach (var (id, count) in guns) PoolsOf(LevelObjectKinds.Gun).EnsureFree(id, count);
         return squad;
     }
 
@@ -184,25 +179,6 @@ public sealed class SkinsManager
 
     private static void Add(Dictionary<string, int> counts, string id, int count) =>
         counts[id] = (counts.TryGetValue(id, out var c) ? c : 0) + count;
-
-    /// <summary>Makes instances in the pool of <paramref name="id"/> until it has <paramref name="free"/> unused ones; returns the new ones.</summary>
-    private static List<T> EnsureFree<T>(Dictionary<string, PoolGeneric<T>> pools, string id, int free) where T : Component
-    {
-        var made = new List<T>();
-        if (!pools.TryGetValue(id, out var pool)) return made;
-        var objects = pool.pooledObjects;
-        for (var i = 0; i < objects.Count && free > 0; i++)
-        {
-            if (!objects[i].IsDestroyed && !objects[i].SceneObject.ActiveSelf) free--;
-        }
-        for (; free > 0; free--)
-        {
-            var instance = pool.AddObjectToPool(false);
-            if (instance is null) break;
-            made.Add(instance);
-        }
-        return made;
-    }
 
     /// <summary>
     /// Dresses a new pooled soldier once, as it will be when it joins (looks reset, gun mounted), and puts it back:
@@ -230,49 +206,7 @@ public sealed class SkinsManager
     /// </summary>
     public void Unload()
     {
-        DestroyAll(gatePools);
-        DestroyAll(obstaclePools);
-        DestroyAll(gunPools);
-        DestroyAll(environmentPools);
-        DestroyAll(enemyPools);
-        DestroyAll(boosterPools);
-        DestroyAll(finishPools);
-        DestroyAll(characterPools);
-        foreach (var pool in roadPools.Values) PoolManager.DestroyPool(pool);
-        roadPools.Clear();
+        for (var i = 0; i < poolsInOrder.Length; i++) poolsInOrder[i].DestroyAll();
         GunBehavior.DestroyBulletPools();
-    }
-
-    private void AddPools<TData, TBehavior>(List<TData> records, Dictionary<string, PoolGeneric<TBehavior>> pools)
-        where TData : AbstractData where TBehavior : Component
-    {
-        for (var i = 0; i < records.Count; i++)
-        {
-            var record = records[i];
-            if (record.template is null) continue;
-            if (pools.ContainsKey(record.id))
-            {
-                ReportDuplicate(record.id);
-                continue;
-            }
-            pools.Add(record.id, new PoolGeneric<TBehavior>(world, record.template, PoolName(record)));
-        }
-    }
-
-    private T? Take<T>(Dictionary<string, PoolGeneric<T>> pools, string id, string kind) where T : Component
-    {
-        if (pools.TryGetValue(id, out var pool)) return pool.GetPooledComponent();
-        world.Log.Error(kind + " with id " + id + " is not found.");
-        return null;
-    }
-
-    private void ReportDuplicate(string id) => world.Log.Error($"The Level Database holds the id '{id}' twice in one list; only the first one gets a pool.");
-
-    private static string PoolName(AbstractData record) => (record.template?.ToString() ?? "") + "_" + record.id;
-
-    private static void DestroyAll<T>(Dictionary<string, PoolGeneric<T>> pools) where T : Component
-    {
-        foreach (var pool in pools.Values) PoolManager.DestroyPool(pool);
-        pools.Clear();
     }
 }

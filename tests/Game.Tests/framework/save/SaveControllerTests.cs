@@ -409,7 +409,7 @@ public sealed class SaveControllerTests : IDisposable
         SaveController.GetSaveObject<SimpleIntSave>("a")!.Value = 2;
         SaveController.PresetsSave("presets");
 
-        Assert.Single(f.Log.Errors, e => e.StartsWith("[Save Controller]: The save file could not be written: ", StringComparison.Ordinal));
+        Assert.Equal(["[Save Controller]: The save file \"" + blocker + "\" is a directory, not a file. Progress is not saved until it is moved away."], f.Log.Errors);
         Assert.Equal(bytes, File.ReadAllBytes(f.SavePath));
     }
 

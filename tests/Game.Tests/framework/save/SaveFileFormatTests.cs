@@ -87,38 +87,53 @@ public sealed class SaveFileFormatTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
-    public void A_bad_file_is_logged_the_store_starts_empty_and_the_file_stays(string name, Func<byte[], byte[]> spoil)
+    public void A_bad_file_is_logged_with_its_path_the_store_starts_empty_and_the_file_is_kept_aside(string name, Func<byte[], byte[]> spoil)
     {
         var bad = spoil(WriteSample());
         f.Restart();
+        SaveClock.Set(() => new DateTime(2026, 12, 24, 13, 5, 0, DateTimeKind.Local));
         File.WriteAllBytes(f.SavePath, bad);
 
         SaveController.Init(f.World, 0);
 
         Assert.True(SaveController.IsSaveLoaded, name);
         var error = Assert.Single(f.Log.Errors);
-        Assert.False(string.IsNullOrWhiteSpace(error));
+        var kept = f.SavePath + ".unreadable-20261224-130500";
+        Assert.StartsWith("[Save Controller]: The save file \"" + f.SavePath + "\" could not be read: ", error, StringComparison.Ordinal);
+        Assert.EndsWith(". Progress starts empty; the old file was kept as \"" + kept + "\".", error, StringComparison.Ordinal);
         Assert.Empty(SaveController.LiveGlobalSave!.SaveObjectsList);
         Assert.Equal(0, SaveController.GetSaveObject<SimpleIntSave>("one")!.Value);
-        Assert.Equal(bad, File.ReadAllBytes(f.SavePath));
+        Assert.Equal(bad, File.ReadAllBytes(kept));
 
         SaveController.Save(true, false);
         f.Restart();
         SaveController.Init(f.World, 0);
         Assert.Empty(f.Log.Errors);
+        Assert.Equal(bad, File.ReadAllBytes(kept));
     }
 
     [Fact]
-    public void A_record_text_that_does_not_fit_its_type_restores_with_defaults_and_an_error()
+    public void A_record_text_that_does_not_fit_its_type_restores_with_defaults_and_its_file_is_kept()
     {
-        WriteSample();
+        var original = WriteSample();
         f.Restart();
+        SaveClock.Set(() => new DateTime(2026, 12, 24, 13, 5, 0, DateTimeKind.Local));
         SaveController.Init(f.World, 0);
         // "two" holds a text value; as a number record it cannot be read.
         var wrong = SaveController.GetSaveObject<SimpleIntSave>("two")!;
         Assert.Equal(0, wrong.Value);
         Assert.Same(wrong, SaveController.GetSaveObject<SimpleIntSave>("two"));
-        Assert.Single(f.Log.Errors, e => e.StartsWith("[Save Controller]: Record ", StringComparison.Ordinal));
+        // A second record that cannot be read shares the same copy.
+        Assert.Equal(0, SaveController.GetSaveObject<SimpleIntSave>("three")!.Value);
+
+        var kept = f.SavePath + ".unreadable-20261224-130500";
+        Assert.Equal(2, f.Log.Errors.Count);
+        Assert.All(f.Log.Errors, e => Assert.EndsWith(" The save file that held it was kept as \"" + kept + "\".", e, StringComparison.Ordinal));
+        Assert.StartsWith("[Save Controller]: Record " + SaveNameHash.Hash("two") + " could not be restored, it starts with default values: ", f.Log.Errors[0], StringComparison.Ordinal);
+        SaveController.Save(true, false);
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Single(Directory.GetFiles(f.Directory, "save.unreadable-*"));
+        Assert.Equal("{\"value\":0}", f.ReadSaveFile().SaveObjects!.Single(c => c.Hash == SaveNameHash.Hash("two")).Json);
     }
 
     [Fact]

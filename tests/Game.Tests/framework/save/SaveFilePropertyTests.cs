@@ -30,6 +30,7 @@ public sealed class SaveFilePropertyTests : IDisposable
     private bool Load(byte[] bytes)
     {
         SaveController.DiscardRuntimeState();
+        foreach (var earlier in Directory.GetFiles(f.Directory, "save.unreadable-*")) File.Delete(earlier);
         File.WriteAllBytes(f.SavePath, bytes);
         f.Log.Clear();
         SaveController.Init(f.World, 0);
@@ -37,7 +38,9 @@ public sealed class SaveFilePropertyTests : IDisposable
         if (f.Log.Errors.Count == 0) return true;
         Assert.Single(f.Log.Errors);
         Assert.Empty(SaveController.LiveGlobalSave!.SaveObjectsList);
-        Assert.Equal(bytes, File.ReadAllBytes(f.SavePath));
+        // A refused file is moved aside whole before anything can replace it.
+        Assert.False(File.Exists(f.SavePath));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(f.Directory, "save.unreadable-*"))));
         return false;
     }
 
