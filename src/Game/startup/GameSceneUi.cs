@@ -172,7 +172,8 @@ public static class GameSceneUi
         Icon(world, title, "Star Left", "star", new Vector2(-190f, 150f), 130f, Gold);
         Icon(world, title, "Star Middle", "star", new Vector2(0f, 200f), 170f, Gold);
         Icon(world, title, "Star Right", "star", new Vector2(190f, 150f), 130f, Gold);
-        Label(world, title, "Text", "LEVEL COMPLETE", 118f, new Vector2(0f, -40f), new Vector2(1000f, 170f), Gold, 7f);
+        // Sized so that the pop's overshoot (1.1) still leaves a margin on a portrait phone.
+        Label(world, title, "Text", "LEVEL COMPLETE", 100f, new Vector2(0f, -40f), new Vector2(1000f, 170f), Gold, 7f);
         complete.levelCompleteLabel = new UIScaleAnimation(title);
 
         var reward = Node(world, safe, "Reward", new Vector2(0f, 60f), new Vector2(700f, 260f));

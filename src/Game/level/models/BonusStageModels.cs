@@ -113,10 +113,23 @@ public static class BonusStageModels
         motion.Animator = animator;
         var coins = Anchor(root, "Money", new Vector3(0f, 1.3f, 0f)).AddComponent<ParticleSystem>();
         coins.Settings = GameplayParticles.Coins();
+        var celebration = root.AddComponent<ChestCelebration>();
+        var label = Anchor(root, "Reward Label", new Vector3(0f, 1.8f, 0f)).AddComponent<WorldLabel>();
+        label.fontSize = 110f;
+        label.maxScale = 2.2f;
+        label.Enabled = false;
+        celebration.rewardLabel = label;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var burst = Anchor(root, side < 0 ? "ConfettiLeft" : "ConfettiRight", new Vector3(side * 1.6f, 1.4f, 0f)).AddComponent<ParticleSystem>();
+            burst.Settings = GameplayParticles.Confetti();
+            celebration.confetti.Add(burst);
+        }
         var chest = root.AddComponent<ChestBehavior>();
         chest.rewardAmount = 100;
         chest.animator = animator;
         chest.moneyParticle = coins;
+        chest.celebration = celebration;
         return chest;
     }
 }
