@@ -42,6 +42,7 @@ public static class GameSceneUi
         BuildGameOver(world, root);
         BuildLevelLabel(world, root);
         BuildPause(world, root);
+        StorePageUi.Build(world, root);
         SettingsPageUi.Build(world, root);
         return controller;
     }
@@ -378,7 +379,7 @@ public static class GameSceneUi
         return image;
     }
 
-    private static CurrencyUIPanelSimple CoinsPanel(World world, SceneObject parent, Vector2 anchor, Vector2 position, bool withAddButton, bool compact = false)
+    internal static CurrencyUIPanelSimple CoinsPanel(World world, SceneObject parent, Vector2 anchor, Vector2 position, bool withAddButton, bool compact = false)
     {
         var k = compact ? 0.76f : 1f;
         var o = Node(world, parent, "Coins Panel", position, new Vector2(380f, 120f) * k, anchor);
