@@ -148,7 +148,7 @@ public sealed class AutoplayBot : Component, IUpdatable
             if (Settings.BuyUpgrades) EnterProgressLevel(index);
             if (GameController.Save is { } save && (seed is not null || save.LevelNumber != index || LevelController.LoadedLevelIndex != index || !LevelController.LevelLoaded))
             {
-                save.SetLevelNumber(index);
+                GameController.SetLevelNumber(index);
                 LevelController.LoadLevel(index);
             }
         }
@@ -331,7 +331,7 @@ public sealed class AutoplayBot : Component, IUpdatable
             {
                 var g = gates[i];
                 if (!InRow(g, rowZ)) continue;
-                var score = g.GetPickScore();
+                var score = GateScore.Of(g);
                 if (score > bestScore)
                 {
                     bestScore = score;
