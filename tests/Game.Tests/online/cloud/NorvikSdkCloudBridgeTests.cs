@@ -16,13 +16,17 @@ public sealed class NorvikSdkCloudBridgeTests : IDisposable
     public void Money_changes_advance_the_time_stamp_strictly_and_mark_the_cloud_dirty()
     {
         CurrencyController.Add(CurrencyType.Money, 10);
+        Assert.Equal(w.NowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), Pref("brisko.nvsdk.wallet.saved_at"));
+        Assert.Equal(1, w.World.Prefs.GetInt("brisko.nvsdk.wallet.initialized"));
         CurrencyController.Add(CurrencyType.Money, 10);
         NorvikSdkCloudBridge.TouchWallet("purchase_reward");
 
         Assert.Equal(w.NowSeconds + 2, NorvikSdkCloudBridge.WalletSavedAt);
-        Assert.Equal((w.NowSeconds + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Pref("brisko.nvsdk.wallet.saved_at"));
-        Assert.Equal(1, w.World.Prefs.GetInt("brisko.nvsdk.wallet.initialized"));
-        Assert.Equal(["wallet:currency_money", "wallet:currency_money", "wallet:purchase_reward"], w.Reasons("markCloudDirty"));
+        // Touches within a second of the last write wait for the save that holds their money.
+        Assert.Equal(w.NowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), Pref("brisko.nvsdk.wallet.saved_at"));
+        SaveController.Save(forceSave: true, useThreads: false);
+        Assert.Equal((w.NowSeconds + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), new Engine.Storage.PreferenceStore(w.World.Prefs.FilePath, new Log()).GetString("brisko.nvsdk.wallet.saved_at"));
+        Assert.Equal(["wallet:currency_money", "wallet:currency_money", "wallet:purchase_reward", "local_save"], w.Reasons("markCloudDirty"));
 
         w.Now = w.Now.AddHours(1);
         NorvikSdkCloudBridge.TouchWallet("reward_grant");

@@ -75,6 +75,7 @@ public sealed class SnapshotPropertyTests
         s => Set(s, "schema_version", JsonValue.Create("x")),
         s => Set(s, "schema_version", JsonValue.Create(1e40)),
         s => Set(s, "schema_version", null),
+        s => s.Insert(1, "\"level\":1,"),
         s => Remove(s, "schema_version"),
         s => Set(s, "owner_user_id", JsonValue.Create("mallory")),
         s => Set(s, "owner_user_id", JsonValue.Create(12)),
@@ -130,9 +131,9 @@ public sealed class SnapshotPropertyTests
     {
         try
         {
-            return JsonNode.Parse(json) is JsonObject;
+            return JsonNode.Parse(json) is JsonObject o && o.Count >= 0;
         }
-        catch (System.Text.Json.JsonException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException)
         {
             return false;
         }
