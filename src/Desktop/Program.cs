@@ -37,14 +37,18 @@ internal static class Program
 
         FrameStatistics stats = new();
         var exitCode = 0;
+        var loopStart = 0L;
+        var loopSeconds = 0.0;
         try
         {
             Composition.Compose(world, options);
             if (options.AllocationSources) world.AllocationSources = new AllocationSources();
+            loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
             stats = options.Headless
                 ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
                 : WindowRunner.Run(world, options);
+            loopSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         catch (Exception e)
         {
@@ -56,7 +60,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world)).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), loopSeconds).Write(options.Report);
             }
             catch (Exception e)
             {

@@ -24,6 +24,22 @@ internal static class SceneCheck
             Print(levelSources);
             return;
         }
+        if (which == "loads")
+        {
+            var loads = new LevelLoadBenchmark();
+            loads.Setup();
+            using var sampler = new AllocationTypeSampler { Sampling = true };
+            for (var i = 0; i < LevelLoadBenchmark.LOADS_PER_ITERATION; i++)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                var number = loads.Load();
+                Console.WriteLine($"level {number}: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated by its load and the frame after it");
+            }
+            sampler.Sampling = false;
+            Console.WriteLine("allocation samples (about one per 100 KB) by type:");
+            foreach (var (type, count) in sampler.Top(15)) Console.WriteLine($"  {count,5} {type}");
+            return;
+        }
         var stress = new StressFrameBenchmark();
         stress.Setup();
         stress.TopUp();
