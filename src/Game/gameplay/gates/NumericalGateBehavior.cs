@@ -36,9 +36,6 @@ public class NumericalGateBehavior : GateBehavior
 
     public bool IsPositive => BoosterHelper.IsPositive(OperationType);
 
-    public override float GetPickScore() =>
-        Data is null ? 0f : GateScore.Of(Data.gateType, OperationType, Value, Data.charactersAmount);
-
     public override void Init(AbstractLevelData data)
     {
         base.Init(data);
@@ -128,22 +125,6 @@ public class NumericalGateBehavior : GateBehavior
         return turned;
     }
 
-    /// <summary>
-    /// What the gate would be worth after <paramref name="hits"/> more bullets from a gun of damage multiplier
-    /// <paramref name="gunModifier"/> (its live score when it does not change on hits).
-    /// </summary>
-    public float GetPickScoreAfterHits(int hits, float gunModifier)
-    {
-        if (Data is null) return 0f;
-        var operation = OperationType;
-        var value = Value;
-        if (UpdateOnHit)
-        {
-            for (var i = 0; i < hits; i++) Advance(ref operation, ref value, Step * gunModifier);
-        }
-        return GateScore.Of(Data.gateType, operation, value, Data.charactersAmount);
-    }
-
     /// <summary>The value as the gate shows it ("X2", "+1.2", "-10").</summary>
     public virtual string GetValueText() => BoosterHelper.GetValueText(OperationType, Value);
 
@@ -170,25 +151,9 @@ public class NumericalGateBehavior : GateBehavior
         base.Apply(squad);
         var data = Data;
         if (data is null) return;
-        var modifier = new StatModifier(OperationType, Value);
-        switch (data.gateType)
-        {
-            case GateType.Health:
-                squad.AddHealth(modifier);
-                break;
-            case GateType.Damage:
-                squad.RegisterDamageModifier(modifier);
-                break;
-            case GateType.FireRate:
-                squad.RegisterFireRateModifier(modifier);
-                break;
-            case GateType.Range:
-                squad.RegisterRangeModifier(modifier);
-                break;
-            case GateType.Money:
-                if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));
-                break;
-        }
+        if (!BoosterHelper.ApplyStat(squad, data.gateType, new StatModifier(OperationType, Value))
+            && data.gateType == GateType.Money && CurrencyController.IsInitialized)
+            CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));
         GameplayCues.PlaySound(IsGain(data.gateType) ? GameplayCues.SOUND_BUFF : GameplayCues.SOUND_DEBUFF);
     }
 
