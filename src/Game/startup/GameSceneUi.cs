@@ -42,6 +42,7 @@ public static class GameSceneUi
         BuildGameOver(world, root);
         BuildLevelLabel(world, root);
         BuildPause(world, root);
+        StorePageUi.Build(world, root);
         SettingsPageUi.Build(world, root);
         return controller;
     }
@@ -371,7 +372,7 @@ public static class GameSceneUi
         return image;
     }
 
-    private static CurrencyUIPanelSimple CoinsPanel(World world, SceneObject parent, Vector2 anchor, Vector2 position, bool withAddButton)
+    internal static CurrencyUIPanelSimple CoinsPanel(World world, SceneObject parent, Vector2 anchor, Vector2 position, bool withAddButton)
     {
         var o = Node(world, parent, "Coins Panel", position, new Vector2(380f, 120f), anchor);
         o.SetActive(false);
