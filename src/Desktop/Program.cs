@@ -48,6 +48,7 @@ internal static class Program
         world.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 
         FrameStatistics stats = new();
+        var windowFrames = options.Headless ? null : new FrameTimeRing(3600);
         var exitCode = 0;
         var loopStart = 0L;
         var loopSeconds = 0.0;
@@ -60,7 +61,7 @@ internal static class Program
             stats = options.Headless
                 ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
-                : WindowRunner.Run(world, options);
+                : WindowRunner.Run(world, options, windowFrames!);
             loopSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         catch (Exception e)
@@ -73,7 +74,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), loopSeconds).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames, loopSeconds).Write(options.Report);
             }
             catch (Exception e)
             {
