@@ -274,7 +274,7 @@ public sealed class LevelGenerator
         level.obstaclesData.Add(obstacle);
         if (random.Chance(option.chanceToSpawnBoosterOnTop)) level.boostersData.Add(MakeBooster(obstacle.position));
         if (random.Chance(option.doubleObstacleChance))
-            level.obstaclesData.Add(NewObstacle(option, model, new Vector3(x, 0f, z + model.obstacleLengthAlongZ + DOUBLE_OBSTACLE_GAP)));
+            level.obstaclesData.Add(NewObstacle(option, model, new Vector3(x, 0f, MathF.Round((z + model.obstacleLengthAlongZ + DOUBLE_OBSTACLE_GAP) * 100f) / 100f)));
     }
 
     private ObstacleLevelData NewObstacle(ObstacleGenerationSettings option, ObstacleData model, Vector3 position)
