@@ -81,6 +81,18 @@ public sealed class GameController : Component
         if (LoadLevelInMainMenu) LevelController.LoadLevel(LevelNumber);
     }
 
+    /// <summary>
+    /// Makes <paramref name="index"/> the level to be played next (a jump, as a run of chosen levels makes), tells
+    /// whoever shows the level number and marks the save. The loaded level stays as it is.
+    /// </summary>
+    public static void SetLevelNumber(int index)
+    {
+        save ??= SaveController.GetSaveObject<LevelNumberSave>(LEVEL_NUMBER_SAVE_NAME) ?? new LevelNumberSave();
+        save.SetLevelNumber(Math.Max(0, index));
+        OnLevelChangedEvent?.Invoke();
+        SaveController.MarkAsSaveIsRequired();
+    }
+
     public static void StartLevel()
     {
         if (gameController is null || IsGameplayActive) return;

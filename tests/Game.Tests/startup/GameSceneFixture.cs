@@ -119,6 +119,8 @@ internal sealed class GameSceneFixture : IDisposable
         FloatingTextController.UnloadStatic();
         UISound.UnloadStatic();
         GameplayCues.UnloadStatic();
+        Brisko.Online.OnlineFeedback.UnloadStatic();
+        Brisko.Online.OnlineViewLoader.UnloadStatic();
         AudioController.UnloadStatic();
         Haptic.UnloadStatic();
     }

@@ -97,6 +97,7 @@ public sealed class BulletBehavior : Component, IUpdatable, ITriggerReceiver
             var otherBullet = obj.GetComponent<BulletBehavior>();
             if (otherBullet is not null && otherBullet.isPlayerShooting != isPlayerShooting)
             {
+                GameplayFeedback.PlayParticle(HIT_PARTICLE_NAME, Transform.Position);
                 SelfDestroy();
             }
         }

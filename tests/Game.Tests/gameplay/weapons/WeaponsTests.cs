@@ -125,10 +125,12 @@ public sealed class WeaponsTests
     }
 
     [Fact]
-    public void Bullets_of_the_two_sides_destroy_each_other()
+    public void Bullets_of_the_two_sides_destroy_each_other_each_with_a_hit_particle()
     {
         using var game = EmptyScene();
         game.Frames(2);
+        var particles = new List<string>();
+        GameplayFeedback.Played += (kind, name, _) => { if (kind == "particle") particles.Add(name); };
         var gunA = NewGun(game.World, new GunData { id = "a", bulletSpeed = 10f }, new Vector3(0f, 1f, 2000f));
         var gunB = NewGun(game.World, new GunData { id = "b", bulletSpeed = 10f }, new Vector3(0f, 1f, 2004f));
         gunA.Shoot(1f, isPlayerShooting: true);
@@ -138,6 +140,7 @@ public sealed class WeaponsTests
         game.Frames(20);
         Assert.False(player.SceneObject.ActiveSelf);
         Assert.False(enemy.SceneObject.ActiveSelf);
+        Assert.Equal(["Hit", "Hit"], particles);
     }
 
     [Fact]

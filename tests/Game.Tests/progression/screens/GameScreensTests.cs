@@ -49,6 +49,22 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void The_tap_to_play_prompt_grows_for_0_9_seconds_and_shrinks_for_as_long()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        var menu = UIController.GetPage<UIMainMenu>()!;
+        menu.ShowTapToPlay(immediately: true);
+        var prompt = menu.tapToPlayRect!.Transform;
+        game.Frames(27);
+        Assert.InRange(prompt.LocalScale.X, 1.005f, 1.02f); // a quarter of the way in time, QuadIn: a quarter of the way up
+        game.Frames(27);
+        Assert.Equal(1.05f, prompt.LocalScale.X, 2);
+        game.Frames(54);
+        Assert.Equal(1f, prompt.LocalScale.X, 2);
+    }
+
+    [Fact]
     public void A_second_press_of_continue_starts_no_second_return_to_the_main_menu()
     {
         using var game = GameSceneFixture.StartedLevel();
