@@ -21,6 +21,14 @@ public sealed class LevelGenerator
 
     private const int DISTINCT_TRIES = 12;
 
+    /// <summary>Health of obstacles and enemies grows along the level: this share of the drawn value on the first line…</summary>
+    public const float RAMP_START = 0.6f;
+
+    /// <summary>…and this share on the last.</summary>
+    public const float RAMP_END = 1.2f;
+
+    private float ramp = 1f;
+
     private readonly LevelsDatabase db;
     private readonly LevelGeneratorDatabase settings;
     private readonly RandomSource random;
@@ -75,6 +83,7 @@ public sealed class LevelGenerator
         for (var made = 0; made < settings.linesAmount; z += offset)
         {
             if (IsOccupied(occupied, z, offset * 0.5f)) continue;
+            ramp = RAMP_START + (RAMP_END - RAMP_START) * (settings.linesAmount == 1 ? 1f : (float)made / (settings.linesAmount - 1));
             MakeLine(level, z);
             lastZ = z;
             made++;
@@ -126,6 +135,8 @@ public sealed class LevelGenerator
             (settings.obstaclesChance, LineContent.Obstacles), (settings.enemiesChance, LineContent.Enemies));
         var count = Draw((settings.singleElementPerLineChance, 1), (settings.twoElementsPerLineChance, 2), (settings.thereElementsPerLineChance, 3));
         if (content == LineContent.Gates) count = Math.Clamp(count, 2, MaxGatesPerRow);
+        // A line of obstacles always leaves the squad a way between them.
+        if (content == LineContent.Obstacles) count = Math.Min(count, MaxGatesPerRow);
         var xs = Lanes(count);
         switch (content)
         {
@@ -177,7 +188,8 @@ public sealed class LevelGenerator
         {
             var position = new Vector3(xs[i], 0f, z);
             var gate = MakeGate(position);
-            for (var tries = 0; tries < DISTINCT_TRIES && Duplicates(row, gate); tries++) gate = MakeGate(position);
+            var last = i == xs.Length - 1;
+            for (var tries = 0; tries < DISTINCT_TRIES && (Duplicates(row, gate) || (last && !Helps(gate) && !AnyHelps(row))); tries++) gate = MakeGate(position);
             if (Duplicates(row, gate)) Nudge(gate);
             row.Add(gate);
         }
@@ -193,6 +205,19 @@ public sealed class LevelGenerator
                 && string.Equals(other.explicitId, gate.explicitId, StringComparison.Ordinal) && other.charactersAmount == gate.charactersAmount)
                 return true;
         }
+        return false;
+    }
+
+    /// <summary>Whether taking the gate leaves the squad better off: a gift, or a plus or a multiplication by more than 1.</summary>
+    private static bool Helps(GateLevelData gate) => gate.gateType is GateType.GiveCharacter or GateType.GiveWeapon
+        || gate.operationType == OperationType.Plus
+        || (gate.operationType == OperationType.Multiply && gate.numericalValue > 1f)
+        || (gate.operationType == OperationType.Divide && gate.numericalValue < 1f);
+
+    private static bool AnyHelps(List<GateLevelData> row)
+    {
+        for (var i = 0; i < row.Count; i++)
+            if (Helps(row[i])) return true;
         return false;
     }
 
@@ -283,7 +308,7 @@ public sealed class LevelGenerator
         {
             id = model.id,
             position = position,
-            health = Math.Max(1, option.obstacleHealth.GetRandomValue(random)),
+            health = Math.Max(1, (int)MathF.Round(option.obstacleHealth.GetRandomValue(random) * ramp, MidpointRounding.ToEven)),
             boosterHeight = model.defaultBoosterHeight,
         };
         SetDrop(obstacle, option.GetRandomDropSettings(random, log));
@@ -298,7 +323,7 @@ public sealed class LevelGenerator
         {
             id = option.enemyId,
             position = new Vector3(x, 0f, z),
-            health = Math.Max(1, option.health.GetRandomValue(random)),
+            health = Math.Max(1, MathF.Round(option.health.GetRandomValue(random) * ramp, MidpointRounding.ToEven)),
             damage = option.damage.GetRandomValue(random),
             fireRate = MathF.Round(option.fireRate.GetRandomValue(random), 2, MidpointRounding.ToEven),
             gunId = option.gunId,
