@@ -18,6 +18,9 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
     private const float CLICK_DISTANCE = 12f;
     private const float PICK_RADIUS = 60f;
 
+    /// <summary>While a model is chosen for placing, a click picks an object only right on it.</summary>
+    private const float PICK_RADIUS_PLACING = 22f;
+
     private static readonly Color Panel = new(0.1f, 0.13f, 0.24f, 0.9f);
     private static readonly Color PanelLight = new(0.2f, 0.25f, 0.42f, 1f);
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);
@@ -267,7 +270,7 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
         var camera = Rig?.Camera;
         if (camera is null || session is null) return null;
         AbstractSavable? best = null;
-        var bestDistance = PICK_RADIUS * World.Display.Height / 1080f;
+        var bestDistance = (Tool is null ? PICK_RADIUS : PICK_RADIUS_PLACING) * World.Display.Height / 1080f;
         var items = session.Items;
         for (var i = 0; i < items.Count; i++)
         {
@@ -387,6 +390,7 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
         var save = GameController.Save;
         savedLevelNumber = save?.LevelNumber ?? 0;
         save?.SetLevelNumber(session.LevelIndex);
+        UILevelNumberText.Instance?.UpdateLevelNumber();
         var rig = Rig;
         if (rig is not null) rig.Target = PlayerBehavior.Instance?.Transform;
         session.Database.levels[session.LevelIndex] = session.Capture();
@@ -399,6 +403,7 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
     {
         // Playing from the editor does not move the player's progress on.
         GameController.Save?.SetLevelNumber(savedLevelNumber);
+        UILevelNumberText.Instance?.UpdateLevelNumber();
         SaveController.MarkAsSaveIsRequired();
         EnterEditing();
         SetStatus("Back from play.");

@@ -13,6 +13,9 @@ public sealed class LevelGenerator
     /// <summary>Distance between lines unless the settings override it.</summary>
     public const float DEFAULT_LINE_OFFSET = 16f;
 
+    /// <summary>The least distance from the squad's start to the first line.</summary>
+    public const float FIRST_LINE_AHEAD = 16f;
+
     /// <summary>How far past the last line the finish stands.</summary>
     public const float FINISH_AFTER_LAST_LINE = 18f;
 
@@ -78,13 +81,13 @@ public sealed class LevelGenerator
         CollectContentZ(level, occupied);
 
         var offset = LineOffset;
-        var z = MathF.Max(db.defaultContentSpawnPositionZ, level.playerSpawnPositionZ + 12f);
+        var z = MathF.Max(db.defaultContentSpawnPositionZ, level.playerSpawnPositionZ + FIRST_LINE_AHEAD);
         var lastZ = 0f;
         for (var made = 0; made < settings.linesAmount; z += offset)
         {
             if (IsOccupied(occupied, z, offset * 0.5f)) continue;
             ramp = RAMP_START + (RAMP_END - RAMP_START) * (settings.linesAmount == 1 ? 1f : (float)made / (settings.linesAmount - 1));
-            MakeLine(level, z);
+            MakeLine(level, z, opening: made == 0 && level.gatesData.Count == 0);
             lastZ = z;
             made++;
         }
@@ -128,9 +131,10 @@ public sealed class LevelGenerator
         Enemies,
     }
 
-    private void MakeLine(LevelData level, float z)
+    /// <summary>Lays one line; the opening line of a level without gates is a row of gates, so a level opens with a choice.</summary>
+    private void MakeLine(LevelData level, float z, bool opening)
     {
-        var content = Draw(
+        var content = opening && settings.gatesChance > 0f ? LineContent.Gates : Draw(
             (settings.gatesChance, LineContent.Gates), (settings.boostersChance, LineContent.Boosters),
             (settings.obstaclesChance, LineContent.Obstacles), (settings.enemiesChance, LineContent.Enemies));
         var count = Draw((settings.singleElementPerLineChance, 1), (settings.twoElementsPerLineChance, 2), (settings.thereElementsPerLineChance, 3));

@@ -75,6 +75,12 @@ public sealed class LevelEditorTests : IDisposable
         Click("Redo");
         Assert.Equal(1.2f, ((SavableGate)session.Selected!).numericalValue, 3);
 
+        // Every laying takes the one before down: the road holds one live gate per gate record, the new one once.
+        var live = game.World.Scenes.Active.Roots.Concat(game.World.Scenes.Persistent.Roots)
+            .SelectMany(r => r.GetComponentsInChildren<GateBehavior>()).Where(g => g.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(session.Capture().gatesData.Count, live.Count);
+        Assert.Single(live, g => Vector3.Distance(g.Transform.Position, position) < 0.01f);
+
         Click("Save");
         if (editor.IsAsking)
         {
@@ -82,6 +88,14 @@ public sealed class LevelEditorTests : IDisposable
             Click("Yes");
         }
         Assert.StartsWith("Saved levels/level_03.json", editor.Status);
+
+        Click("Play");
+        Assert.True(GameController.IsGameplayActive);
+        Assert.Equal(2, LevelController.LoadedLevelIndex);
+        game.Frames(2);
+        var playing = game.World.Scenes.Active.Roots.Concat(game.World.Scenes.Persistent.Roots)
+            .SelectMany(r => r.GetComponentsInChildren<GateBehavior>()).Where(g => g.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Single(playing, g => MathF.Abs(g.Transform.Position.Z - position.Z) < 0.01f);
 
         var reloaded = LevelsContent.Load(content, game.World.Templates, new ContentReport())!;
         var saved = reloaded.levels[2].gatesData.Single(g => g.id == "gate_damage" && Vector3.Distance(g.position, position) < 0.01f);
