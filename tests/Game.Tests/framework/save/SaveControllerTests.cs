@@ -181,6 +181,33 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_durable_save_captures_at_once_and_its_ticket_says_when_the_file_holds_it_even_when_a_newer_copy_replaced_it()
+    {
+        SaveController.Init(f.World, 0);
+        var value = SaveController.GetSaveObject<SimpleIntSave>("v")!;
+        f.Log.Clear();
+        value.Value = 1;
+        var first = SaveController.SaveDurably();
+        value.Value = 2;
+        var second = SaveController.SaveDurably();
+        // Changes after the second capture are not part of either write.
+        value.Value = 3;
+
+        Assert.True(first.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(second.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(first.IsWritten);
+        Assert.True(second.IsWritten);
+        Assert.False(SaveController.IsSaveRequired);
+        Assert.Equal("{\"value\":2}", Assert.Single(f.ReadSaveFile().SaveObjects!).Json);
+        Assert.Equal(["[Save Controller]: Game is saved!", "[Save Controller]: Game is saved!"], f.Log.Messages(LogLevel.Info));
+
+        // Without a mark an unforced one writes nothing and is written at once.
+        var none = SaveController.SaveDurably(forceSave: false);
+        Assert.True(none.IsWritten);
+        Assert.Equal("{\"value\":2}", Assert.Single(f.ReadSaveFile().SaveObjects!).Json);
+    }
+
+    [Fact]
     public void The_dirty_flag_is_cleared_by_a_save_and_a_threaded_save_writes_the_state_of_its_capture()
     {
         SaveController.Init(f.World, 0);
