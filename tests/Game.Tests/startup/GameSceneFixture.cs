@@ -25,7 +25,7 @@ internal sealed class GameSceneFixture : IDisposable
         World.Log.AddSink(Log);
         StartServices(World);
         beforeScene?.Invoke(World);
-        World.Scenes.Add(new SceneDefinition(GameScene.NAME, sceneBuilder ?? GameScene.Build));
+        World.Scenes.Add(new SceneDefinition("Game", sceneBuilder ?? GameScene.Build));
         World.Scenes.LoadImmediately(0);
     }
 
