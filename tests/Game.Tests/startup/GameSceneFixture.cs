@@ -17,11 +17,11 @@ internal sealed class GameSceneFixture : IDisposable
 
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "corvel-game-" + Guid.NewGuid().ToString("N"));
 
-    public GameSceneFixture(Action<World>? beforeScene = null, Action<World>? sceneBuilder = null)
+    public GameSceneFixture(Action<World>? beforeScene = null, Action<World>? sceneBuilder = null, string? contentDirectory = null)
     {
         ResetStatics();
         Directory.CreateDirectory(dataDirectory);
-        World = new World(new WorldOptions { DataDirectory = dataDirectory });
+        World = new World(new WorldOptions { DataDirectory = dataDirectory, ContentDirectory = contentDirectory });
         World.Log.AddSink(Log);
         StartServices(World);
         beforeScene?.Invoke(World);
