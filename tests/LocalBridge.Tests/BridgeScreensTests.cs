@@ -126,7 +126,8 @@ public sealed class BridgeScreensTests : IDisposable
         OpenNewAccount(f);
         Type(new string('x', 60));
         Assert.Equal(BridgeService.MaxAccountNameLength, world.Overlay.Top!.Elements.Single(e => e.Kind == OverlayElementKind.TextField).Text.Length);
-        Click("Create account");
+        Assert.Contains(world.Overlay.Top.Elements, e => e.Text == "A name can have at most 40 characters.");
+        Type("\n");
         WaitForScreen("legal");
         Click("Decline");
         var blocked = WaitFor(f, "BootstrapReady", "BootstrapBlocked");
