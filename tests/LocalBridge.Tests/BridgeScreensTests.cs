@@ -154,4 +154,23 @@ public sealed class BridgeScreensTests : IDisposable
         Assert.False(world.Overlay.IsVisible);
         Assert.Equal([true, false], f.Listener.Drain().Where(e => e.Name == "PaymentUiStateChanged").Select(e => e.Bool("visible")));
     }
+
+    [Fact]
+    public void Signing_out_while_the_payment_sheet_shows_closes_it_and_takes_no_money()
+    {
+        using var f = new BridgeFixture(account: "Ada", overlay: world.Overlay, directory: world.DataDirectory);
+        f.Initialize(BridgeFixture.Config(autoOutcome: null));
+        f.Bridge.Call("bootstrap");
+        WaitFor(f, "BootstrapReady");
+        f.Bridge.Call("startPurchase", "com.brisko.gp99");
+        WaitForScreen("payment");
+        Assert.Equal(true, f.Bridge.Call("signOut"));
+        for (var i = 0; i < 200 && (world.Overlay.IsVisible || !f.Service.IsIdle); i++)
+        {
+            world.Frame(1 / 60.0);
+            Thread.Sleep(1);
+        }
+        Assert.False(world.Overlay.IsVisible);
+        Assert.Equal(OrderStates.Canceled, Assert.Single(f.Store.ListOrders()).State);
+    }
 }
