@@ -39,7 +39,14 @@ public static class IAPManager
 
     public static void Init(MonetizationSettings? monetizationSettings, Log? log = null)
     {
-        if (isInitialized) return;
+        if (isInitialized)
+        {
+            // A cold restart drops every subscriber of the host's busy flag, then runs the modules again: the
+            // front stays set up but must hear the flag again, or no button would come back after a purchase.
+            NorvikSdkHost.PurchaseBusyChanged -= onSdkPurchaseBusyChanged;
+            NorvikSdkHost.PurchaseBusyChanged += onSdkPurchaseBusyChanged;
+            return;
+        }
         settings = monetizationSettings?.iapSettings;
         productsTypeToProductLink = new Dictionary<ProductKeyType, IAPItem>();
         NorvikSdkHost.PurchaseBusyChanged -= onSdkPurchaseBusyChanged;

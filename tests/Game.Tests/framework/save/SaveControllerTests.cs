@@ -316,7 +316,7 @@ public sealed class SaveControllerTests : IDisposable
     {
         SaveController.Init(f.World, 0);
         var reciever = SaveController.CallbackReciever!;
-        Assert.Equal(SaveController.CALLBACK_OBJECT_NAME, reciever.Name);
+        Assert.Equal("[SAVE CALLBACK RECIEVER]", reciever.Name);
         Assert.Same(f.World.Scenes.Persistent, reciever.SceneObject.Scene);
         var seen = new List<bool>();
         reciever.FocusChanged += seen.Add;
@@ -454,15 +454,15 @@ public sealed class SaveControllerTests : IDisposable
         var newer = save.Snapshot();
 
         var wrapper = BaseSaveWrapper.ActiveWrapper;
-        wrapper.Save(newer, SaveController.SAVE_FILE_NAME);
-        wrapper.Save(older, SaveController.SAVE_FILE_NAME);
+        wrapper.Save(newer, "save");
+        wrapper.Save(older, "save");
 
         Assert.Equal("{\"value\":2}", f.ReadSaveFile().SaveObjects![0].Json);
 
         // A root record that was never captured is not part of the order: it is written.
         var blank = new GlobalSave();
         blank.Init(0);
-        wrapper.Save(blank, SaveController.SAVE_FILE_NAME);
+        wrapper.Save(blank, "save");
         Assert.Null(f.ReadSaveFile().SaveObjects);
     }
 
