@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Benchmarks;
@@ -10,6 +11,13 @@ public static class Program
         if (args.Length == 2 && args[0] == "--check")
         {
             Game.SceneCheck.Run(args[1]);
+            return;
+        }
+        // "--time SQUAD BULLETS [ITERATIONS]" times the stress scene at that size without BenchmarkDotNet.
+        if (args.Length >= 3 && args[0] == "--time")
+        {
+            Game.SceneCheck.Time(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
+                args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 10);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

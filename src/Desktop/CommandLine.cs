@@ -31,6 +31,13 @@ internal sealed class CommandLine
           --fullscreen             Start in borderless full screen (F11 toggles).
           --fixed-step             In the window, advance the game 1/60 s a frame whatever the real frame took,
                                    so frame N shows the same moment as in a headless run.
+          --click F:X,Y[;F:X,Y...] In the window, press the mouse at window pixel X,Y at frame F and release it at
+                                   frame F+1, as a player's click (scripted window checks; may be repeated).
+          --editor [LEVEL]         Open the level editor in the window on level LEVEL (1-based; default 1).
+          --generate N             Write N generated level files and exit (with --generator-settings and --out;
+                                   --seed picks the draws: the same seed writes the same files).
+          --generator-settings FILE  The generator settings (JSON) that --generate fills levels from.
+          --out DIR                Where --generate writes its level files.
         """;
 
     public bool Help { get; private set; }
@@ -68,6 +75,20 @@ internal sealed class CommandLine
     public bool FixedStep { get; private set; }
 
     public bool AllocationSources { get; private set; }
+
+    /// <summary>Scripted clicks: the frame of the press and the window pixel, in frame order.</summary>
+    public IReadOnlyList<(int Frame, float X, float Y)> Clicks => clicks;
+
+    private readonly List<(int Frame, float X, float Y)> clicks = new();
+
+    /// <summary>The level the editor opens (1-based), or 0 when the editor is not asked for.</summary>
+    public int EditorLevel { get; private set; }
+
+    public int Generate { get; private set; }
+
+    public string? GeneratorSettings { get; private set; }
+
+    public string? Out { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
     {
@@ -146,6 +167,24 @@ internal sealed class CommandLine
                     case "--measure-level":
                         options.MeasureLevel = (int)ParseLong(arg, Value(), min: 1, max: 100_000);
                         break;
+                    case "--click":
+                        options.AddClicks(Value());
+                        break;
+                    case "--editor":
+                        options.EditorLevel = 1;
+                        if (inlineValue is not null) options.EditorLevel = (int)ParseLong(arg, inlineValue, min: 1, max: 100_000);
+                        else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                            options.EditorLevel = (int)ParseLong(arg, args[++i], min: 1, max: 100_000);
+                        break;
+                    case "--generate":
+                        options.Generate = (int)ParseLong(arg, Value(), min: 1, max: 100_000);
+                        break;
+                    case "--generator-settings":
+                        options.GeneratorSettings = Path.GetFullPath(Value());
+                        break;
+                    case "--out":
+                        options.Out = Path.GetFullPath(Value());
+                        break;
                     case "--runs":
                         options.Runs = (int)ParseLong(arg, Value(), min: 1, max: 10_000);
                         break;
@@ -159,7 +198,32 @@ internal sealed class CommandLine
                 return false;
             }
         }
+        if (options.Generate > 0 && (options.GeneratorSettings is null || options.Out is null))
+        {
+            error = "--generate needs --generator-settings FILE and --out DIR.";
+            return false;
+        }
+        if (options.EditorLevel > 0 && (options.Headless || options.Autoplay is not null))
+        {
+            error = "--editor runs in the window and is played by a person; leave out --headless and --autoplay.";
+            return false;
+        }
         return true;
+    }
+
+    private void AddClicks(string text)
+    {
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var colon = part.IndexOf(':', StringComparison.Ordinal);
+            var comma = part.IndexOf(',', StringComparison.Ordinal);
+            if (colon <= 0 || comma < colon) throw new FormatException($"--click needs FRAME:X,Y (such as 400:270,480), not '{part}'.");
+            var frame = (int)ParseLong("--click", part[..colon], min: 1, max: int.MaxValue);
+            var x = ParseLong("--click", part[(colon + 1)..comma], min: 0, max: 100_000);
+            var y = ParseLong("--click", part[(comma + 1)..], min: 0, max: 100_000);
+            clicks.Add((frame, x, y));
+        }
+        clicks.Sort((a, b) => a.Frame.CompareTo(b.Frame));
     }
 
     private static long ParseLong(string name, string text, long min = long.MinValue, long max = long.MaxValue)

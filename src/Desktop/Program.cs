@@ -21,8 +21,16 @@ internal static class Program
         return Run(options);
     }
 
+    private static int Generate(CommandLine options)
+    {
+        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = options.DataDir, ContentDirectory = options.ContentDir, Headless = true });
+        world.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        return Corvel.LevelEditor.LevelGeneratorRun.Run(world, options.GeneratorSettings!, options.Generate, options.Seed, options.Out!, Console.Out);
+    }
+
     internal static int Run(CommandLine options)
     {
+        if (options.Generate > 0) return Generate(options);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,

@@ -23,6 +23,7 @@ internal static class WindowRunner
             StartFullscreen = options.Fullscreen,
             ShouldQuit = () => Composition.RunFinished,
             FixedFrameTime = options.FixedStep ? (float)HeadlessHost.FrameLength : null,
+            BeforeFrame = options.Clicks.Count == 0 ? null : frame => InjectClicks(world, options.Clicks, frame),
         };
         try
         {
@@ -34,5 +35,17 @@ internal static class WindowRunner
             world.Audio.Shutdown();
         }
         return stats;
+    }
+
+    /// <summary>Presses the mouse for the clicks that start this frame and releases those that started the frame before.</summary>
+    private static void InjectClicks(World world, IReadOnlyList<(int Frame, float X, float Y)> clicks, int frame)
+    {
+        for (var i = 0; i < clicks.Count; i++)
+        {
+            var (at, x, y) = clicks[i];
+            var position = new System.Numerics.Vector2(x, y);
+            if (at == frame) world.Input.AddPointer(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Down, position, 0));
+            else if (at + 1 == frame) world.Input.AddPointer(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Up, position, 0));
+        }
     }
 }

@@ -16,6 +16,7 @@ public static class SpriteLibrary
     {
         Circle, Rounded, Coin, Heart, Star, ArrowUp, ArrowDown, ArrowLeft, ArrowRight, Gear, Play, Pause, Lock,
         Chest, Sword, Gun, Soldier, Cloud, Spinner, Plus, Close, Check, Music, Sound, SoundOff, Gift, Shield,
+        Globe, Help, SignOut,
     }
 
     private static readonly Dictionary<string, Kind> Names = new(StringComparer.OrdinalIgnoreCase)
@@ -34,6 +35,8 @@ public static class SpriteLibrary
         ["music"] = Kind.Music, ["music_on"] = Kind.Music, ["sound"] = Kind.Sound, ["sound_on"] = Kind.Sound,
         ["sound_off"] = Kind.SoundOff, ["music_off"] = Kind.SoundOff, ["gift"] = Kind.Gift, ["shield"] = Kind.Shield,
         ["playerhealth"] = Kind.Heart,
+        ["globe"] = Kind.Globe, ["link"] = Kind.Globe, ["help"] = Kind.Help, ["support"] = Kind.Help,
+        ["signout"] = Kind.SignOut, ["sign_out"] = Kind.SignOut, ["logout"] = Kind.SignOut,
         ["upgrade_damage"] = Kind.Sword, ["upgrade_firerate"] = Kind.Gun, ["upgrade_health"] = Kind.Heart,
     };
 
@@ -97,6 +100,9 @@ public static class SpriteLibrary
             case Kind.SoundOff: Speaker(p, waves: false); p.Line(new(-0.85f, -0.85f), new(0.85f, 0.85f), 0.18f, Red); break;
             case Kind.Gift: Gift(p); break;
             case Kind.Shield: Shield(p); break;
+            case Kind.Globe: Globe(p); break;
+            case Kind.Help: Help(p); break;
+            case Kind.SignOut: SignOut(p); break;
         }
         return true;
     }
@@ -260,6 +266,36 @@ public static class SpriteLibrary
         p.Box(-0.8f, -0.85f, 1.6f, 0.66f, SteelDark);
         p.Tri(new(-0.65f, -0.15f), new(0f, 0.75f), new(0.65f, -0.15f), Steel);
         p.Box(-0.65f, -0.7f, 1.3f, 0.56f, Steel);
+    }
+
+    private static void Globe(Pen p)
+    {
+        p.Ring(0f, 0f, 0.78f, 0.92f, 0f, 360f, White);
+        p.Ring(0f, 0f, 0.3f, 0.42f, 0f, 360f, White);
+        p.Box(-0.06f, -0.86f, 0.12f, 1.72f, White);
+        p.Box(-0.86f, -0.06f, 1.72f, 0.12f, White);
+        p.Box(-0.74f, -0.46f, 1.48f, 0.1f, White);
+        p.Box(-0.74f, 0.36f, 1.48f, 0.1f, White);
+    }
+
+    private static void Help(Pen p)
+    {
+        p.Ring(0f, 0f, 0.8f, 0.94f, 0f, 360f, White);
+        p.Ring(0f, -0.2f, 0.2f, 0.36f, 180f, 450f, White);
+        p.Box(-0.08f, -0.02f, 0.16f, 0.26f, White);
+        p.Circle(0f, 0.5f, 0.11f, White);
+    }
+
+    private static void SignOut(Pen p)
+    {
+        // A door frame open on the right, with an arrow leaving through it.
+        p.Box(-0.85f, -0.85f, 0.16f, 1.7f, White);
+        p.Box(-0.85f, -0.85f, 0.95f, 0.16f, White);
+        p.Box(-0.85f, 0.69f, 0.95f, 0.16f, White);
+        p.Box(-0.06f, -0.85f, 0.16f, 0.42f, White);
+        p.Box(-0.06f, 0.43f, 0.16f, 0.42f, White);
+        p.Line(new(-0.4f, 0f), new(0.45f, 0f), 0.24f, White);
+        p.Tri(new(0.95f, 0f), new(0.4f, -0.45f), new(0.4f, 0.45f), White);
     }
 
     /// <summary>Draws in unit coordinates (-1..1 across the sprite's square, Y down), multiplying colours by the tint.</summary>

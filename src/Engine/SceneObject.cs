@@ -10,6 +10,8 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private IDeactivationObserver? deactivationObserver;
+    private int deactivationToken;
 
     public SceneObject(World world, string name = "Object", Transform? parent = null)
     {
@@ -133,7 +135,22 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
         RefreshHierarchy();
+        if (!value) deactivationObserver?.OnDeactivated(deactivationToken);
     }
+
+    /// <summary>
+    /// Tells <paramref name="observer"/>, with <paramref name="token"/>, each time this object is deactivated by
+    /// <see cref="SetActive"/> or destroyed (a pool learns this way which of its instances came back). One observer per
+    /// object: the last one given; none stops it.
+    /// </summary>
+    public void ObserveDeactivation(IDeactivationObserver? observer, int token)
+    {
+        deactivationObserver = observer;
+        deactivationToken = token;
+    }
+
+    /// <summary>Whether <paramref name="observer"/> watches this object with <paramref name="token"/>.</summary>
+    public bool IsObservedBy(IDeactivationObserver observer, int token) => deactivationObserver == observer && deactivationToken == token;
 
     /// <summary>Marks the object (and its children) for destruction at the end of the frame.</summary>
     public void Destroy()
@@ -250,6 +267,7 @@ public sealed class SceneObject
         World.Routines.StopAllOn(this);
         if (Parent is null) Scene.RemoveRoot(this);
         else Transform.SetParentForDestroy();
+        deactivationObserver?.OnDeactivated(deactivationToken);
     }
 
     internal void DestroyComponentNow(Component c)

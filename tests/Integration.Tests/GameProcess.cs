@@ -47,6 +47,17 @@ internal static class GameProcess
     /// <summary>Arguments for xvfb-run: a fresh display of portrait size.</summary>
     public static readonly string[] WrapperArgs = ["-a", "-s", "-screen 0 1080x1920x24"];
 
+    /// <summary>The xvfb-run script on the PATH, or none.</summary>
+    public static string? XvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
     public static string NewTempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "corvel-it", Guid.NewGuid().ToString("N"));

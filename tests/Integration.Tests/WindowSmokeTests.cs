@@ -3,15 +3,7 @@ namespace Integration.Tests;
 /// <summary>Starts the real game in a window on a virtual X display and looks at what it draws.</summary>
 public sealed class WindowSmokeTests
 {
-    private static string? XvfbRun()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            var candidate = Path.Combine(dir, "xvfb-run");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    private static string? XvfbRun() => GameProcess.XvfbRun();
 
     [Fact]
     public void The_window_shows_the_loading_screen_and_then_the_game_scene()

@@ -36,6 +36,24 @@ internal static class SceneCheck
         Print(stressSources);
     }
 
+    /// <summary>
+    /// Times the stress scene without BenchmarkDotNet: a quick look at one squad and bullet count while working
+    /// on the frame (the figures that go into the notes come from the benchmark run).
+    /// </summary>
+    public static void Time(int squad, int bullets, int iterations)
+    {
+        var stress = new StressFrameBenchmark { Squad = squad, Bullets = bullets };
+        stress.Setup();
+        Console.WriteLine($"stress: {PlayerBehavior.Instance!.Characters.Count} soldiers, {LevelController.LevelSpawner!.Enemies.Count} enemies, "
+            + $"{stress.LiveBullets()} live bullets, {stress.World.Physics.ColliderCount} colliders, {stress.World.Physics.ContactCount} contacts");
+        for (var i = 0; i < iterations; i++)
+        {
+            stress.TopUp();
+            stress.Frame();
+        }
+        stress.PrintFrames();
+    }
+
     private static AllocationSources Watch(World world)
     {
         var sources = new AllocationSources();

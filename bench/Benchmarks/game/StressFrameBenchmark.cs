@@ -7,14 +7,13 @@ namespace Benchmarks.Game;
 
 /// <summary>
 /// One frame of a crowded fight: a squad of 100 standing in front of 40 enemies that cannot fall, with 1,000 live
-/// bullets in the air (the squad's own fire plus slow strays behind it, topped up before every iteration).
+/// bullets in the air (the squad's own fire plus slow strays behind it, topped up before every iteration). The squad
+/// and the bullets also run at twice and four times that, to show how the cost grows with them.
 /// </summary>
 [MemoryDiagnoser]
 public class StressFrameBenchmark
 {
-    public const int SQUAD = 100;
     public const int ENEMIES = 40;
-    public const int BULLETS = 1000;
     public const int FRAMES_PER_ITERATION = 500;
 
     private readonly FrameLog frames = new();
@@ -22,6 +21,12 @@ public class StressFrameBenchmark
     private PoolGeneric<BulletBehavior>? bullets;
 
     public World World => world;
+
+    [Params(100, 200, 400)]
+    public int Squad { get; set; } = 100;
+
+    [Params(1000, 2000)]
+    public int Bullets { get; set; } = 1000;
 
     [GlobalSetup]
     public void Setup()
@@ -54,7 +59,7 @@ public class StressFrameBenchmark
         MovementManager.CurrentMovementMode!.ModeData.forwardSpeed = new FloatToggle(true, 0f);
         var squad = PlayerBehavior.Instance!;
         var skins = LevelController.SkinsManager!;
-        while (squad.Characters.Count < SQUAD)
+        while (squad.Characters.Count < Squad)
         {
             var c = skins.GetDefaultCharacter(squad.CharacterType, squad.GunId) ?? throw new InvalidOperationException("No default character.");
             squad.AddCharacter(c);
@@ -77,14 +82,14 @@ public class StressFrameBenchmark
         for (var i = 0; i < pool.pooledObjects.Count; i++) if (pool.pooledObjects[i].SceneObject.ActiveSelf) live++;
         var gun = PlayerBehavior.Instance!.Characters[0].GunBehavior!;
         var squadZ = PlayerBehavior.Instance.Transform.Position.Z;
-        for (var n = live; n < BULLETS; n++)
+        for (var n = live; n < Bullets; n++)
         {
             var b = pool.GetPooledComponent()!;
             b.Transform.Position = new Vector3(-3f + 6f * (n % 25) / 24f, 1f, squadZ - 4f - (n / 25) * 0.6f);
             b.Transform.Rotation = Mathf.Euler(0f, 180f, 0f);
             b.Init(gun, 1f, 0.5f, 1e6f, isPlayerShooting: true, applyMagnet: false);
         }
-        if (PlayerBehavior.Instance.Characters.Count < SQUAD || LevelController.LevelSpawner!.Enemies.Count < ENEMIES)
+        if (PlayerBehavior.Instance.Characters.Count < Squad || LevelController.LevelSpawner!.Enemies.Count < ENEMIES)
         {
             throw new InvalidOperationException(
                 $"The scene lost soldiers or enemies: {PlayerBehavior.Instance.Characters.Count} soldiers, {LevelController.LevelSpawner?.Enemies.Count} enemies.");
@@ -113,7 +118,7 @@ public class StressFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void PrintFrames() => frames.Print("stress scene");
+    public void PrintFrames() => frames.Print($"stress scene, {Squad} soldiers, {Bullets} bullets");
 
     /// <summary>Live bullets right now (for the report next to the figures).</summary>
     public int LiveBullets()

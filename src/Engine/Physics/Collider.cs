@@ -11,6 +11,13 @@ public abstract class Collider : Component
 {
     internal int PhysicsIndex = -1;
     internal Bounds CachedBounds;
+    // Bookkeeping of the physics world: a stable id (0 until the collider first joins), whether the collider is
+    // in the sweep order, and its contacts as a list of nodes in the world's contact store.
+    internal int ContactId;
+    internal bool InSweepOrder;
+    internal int FirstContact = -1;
+    internal int LastContact = -1;
+    internal int TouchingCount;
 
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center { get; set; }

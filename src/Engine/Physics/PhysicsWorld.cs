@@ -1,25 +1,33 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// Trigger contacts between the live colliders. Once per physics step: a sweep along Z (the road) finds
-/// overlapping pairs whose layers collide; new pairs get enter on both sides, vanished pairs get exit.
+/// Trigger contacts between the live colliders. Once per physics step a sweep along Z (the road) finds overlapping
+/// pairs whose layers collide; new pairs get enter on both sides, vanished pairs get exit.
 /// </summary>
+/// <remarks>
+/// The cost of a step grows about linearly with the colliders: the sweep order is kept from step to step (so sorting
+/// it is nearly free), each collider is tested only against the colliders still open on the layers it meets, and
+/// every collider keeps its own list of contacts, so finding, adding or ending a contact never walks all of them.
+/// </remarks>
 public sealed class PhysicsWorld
 {
     private readonly World world;
     private readonly List<Collider> colliders = new();
-    private readonly List<Collider> sorted = new();
-    private readonly HashSet<long> contacts = new();
-    private readonly HashSet<long> current = new();
-    private readonly List<long> scratch = new();
-    private readonly Stack<List<long>> keyLists = new();
+    private readonly List<Collider> sweepOrder = new();
+    private readonly List<Collider>[] open = new List<Collider>[32];
+    private readonly List<ContactPair> found = new();
+    private readonly List<ContactPair> changes = new();
+    private readonly Stack<List<Collider>> colliderLists = new();
     private readonly Stack<List<ITriggerReceiver>> receiverLists = new();
-    private readonly Dictionary<int, Collider> byId = new();
-    private readonly Dictionary<Collider, int> ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Comparison<Collider> byMinZ = static (a, b) => a.CachedBounds.Min.Z.CompareTo(b.CachedBounds.Min.Z);
     private readonly uint[] layerMask = new uint[32];
+    private ContactNode[] nodes = [];
+    private int freeNode = -1;
+    private int usedNodes;
+    private int contactCount;
+    private int stepStamp;
     private int nextId = 1;
 
     /// <summary>Colliders the working sets are made for up front; past it they grow as colliders join.</summary>
@@ -29,13 +37,17 @@ public sealed class PhysicsWorld
     {
         this.world = world;
         colliders.Capacity = InitialColliderCapacity;
+        for (var i = 0; i < 32; i++)
+        {
+            layerMask[i] = uint.MaxValue;
+            open[i] = new List<Collider>();
+        }
         ReserveWorkingSets();
-        for (var i = 0; i < 32; i++) layerMask[i] = uint.MaxValue;
     }
 
     public int ColliderCount => colliders.Count;
 
-    public int ContactCount => contacts.Count;
+    public int ContactCount => contactCount;
 
     /// <summary>Whether colliders on these two layers touch each other (all pairs do by default).</summary>
     public void SetLayerCollision(int a, int b, bool collide)
@@ -53,6 +65,21 @@ public sealed class PhysicsWorld
     }
 
     public bool LayersCollide(int a, int b) => (layerMask[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>Adds every pair of colliders touching now to <paramref name="results"/> (after clearing it).</summary>
+    public void GetContacts(List<(Collider A, Collider B)> results)
+    {
+        results.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            for (var n = c.FirstContact; n >= 0; n = nodes[n].Next)
+            {
+                var other = nodes[n].Other;
+                if (c.ContactId < other.ContactId) results.Add((c, other));
+            }
+        }
+    }
 
     /// <summary>The live colliders whose volume contains or touches the sphere, filtered by a layer mask.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, uint mask = uint.MaxValue)
@@ -81,14 +108,15 @@ public sealed class PhysicsWorld
         if (c.PhysicsIndex >= 0) return;
         c.PhysicsIndex = colliders.Count;
         colliders.Add(c);
-        // The step's working sets grow with the colliders, here, rather than in the middle of a step.
-        if (sorted.Capacity < colliders.Capacity) ReserveWorkingSets();
-        if (!ids.ContainsKey(c))
+        if (c.ContactId == 0) c.ContactId = nextId++;
+        if (!c.InSweepOrder)
         {
-            var id = nextId++;
-            ids[c] = id;
-            byId[id] = c;
+            c.InSweepOrder = true;
+            c.CachedBounds = c.WorldBounds;
+            sweepOrder.Add(c);
         }
+        // The step's working sets grow with the colliders, here, rather than in the middle of a step.
+        if (sweepOrder.Capacity < colliders.Capacity || sweepOrder.Count == sweepOrder.Capacity) ReserveWorkingSets();
     }
 
     internal void Remove(Collider c)
@@ -102,95 +130,232 @@ public sealed class PhysicsWorld
         EndContactsOf(c);
     }
 
+    internal void Forget(Collider c) => Remove(c);
+
     private void ReserveWorkingSets()
     {
-        var capacity = colliders.Capacity;
-        sorted.Capacity = capacity;
-        contacts.EnsureCapacity(2 * capacity);
-        current.EnsureCapacity(2 * capacity);
-        scratch.Capacity = Math.Max(scratch.Capacity, 2 * capacity);
-    }
-
-    internal void Forget(Collider c)
-    {
-        Remove(c);
-        if (ids.Remove(c, out var id)) byId.Remove(id);
+        var capacity = Math.Max(colliders.Capacity, 2 * sweepOrder.Count);
+        sweepOrder.Capacity = Math.Max(sweepOrder.Capacity, capacity);
+        for (var i = 0; i < 32; i++) open[i].Capacity = Math.Max(open[i].Capacity, capacity);
+        found.Capacity = Math.Max(found.Capacity, 2 * capacity);
+        changes.Capacity = Math.Max(changes.Capacity, 2 * capacity);
+        if (nodes.Length < 4 * capacity) GrowNodes(4 * capacity);
     }
 
     /// <summary>Finds this step's contacts and sends enter and exit callbacks.</summary>
     internal void Step()
     {
-        sorted.Clear();
+        SortSweepOrder();
+        FindOverlaps();
+
+        // Mark the contacts that still overlap; the rest end.
+        var stamp = ++stepStamp;
+        var pairs = CollectionsMarshal.AsSpan(found);
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            var n = Find(pairs[i].A, pairs[i].B);
+            if (n < 0) continue;
+            nodes[n].Stamp = stamp;
+            nodes[nodes[n].Twin].Stamp = stamp;
+        }
+        changes.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.CachedBounds = c.WorldBounds;
-            sorted.Add(c);
-        }
-        sorted.Sort(byMinZ);
-        current.Clear();
-        for (var i = 0; i < sorted.Count; i++)
-        {
-            var a = sorted[i];
-            var maxZ = a.CachedBounds.Max.Z;
-            for (var j = i + 1; j < sorted.Count; j++)
+            for (var n = c.FirstContact; n >= 0; n = nodes[n].Next)
             {
-                var b = sorted[j];
-                if (b.CachedBounds.Min.Z > maxZ) break;
-                if (a.SceneObject == b.SceneObject) continue;
-                if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
-                if (!a.CachedBounds.Intersects(b.CachedBounds) || !a.Overlaps(b)) continue;
-                current.Add(Key(ids[a], ids[b]));
+                var other = nodes[n].Other;
+                if (nodes[n].Stamp != stamp && c.ContactId < other.ContactId) changes.Add(new ContactPair(c, other));
             }
         }
 
-        // Exits first, then enters, each in a stable order, so callbacks may change the scene safely.
-        var scratch = this.scratch;
-        scratch.Clear();
-        foreach (var key in contacts) if (!current.Contains(key)) scratch.Add(key);
-        for (var i = 0; i < scratch.Count; i++)
+        // Exits first, then enters, each in the order of the pairs' ids, so callbacks may change the scene safely.
+        CollectionsMarshal.AsSpan(changes).Sort();
+        for (var i = 0; i < changes.Count; i++)
         {
-            if (!contacts.Remove(scratch[i])) continue;
-            Split(scratch[i], out var a, out var b);
-            if (a is not null && b is not null) SendExit(a, b);
+            var pair = changes[i];
+            var n = Find(pair.A, pair.B);
+            if (n < 0) continue;
+            Unlink(n);
+            SendExit(pair.A, pair.B);
         }
-        scratch.Clear();
-        foreach (var key in current) if (!contacts.Contains(key)) scratch.Add(key);
-        scratch.Sort();
-        for (var i = 0; i < scratch.Count; i++)
+        changes.Clear();
+        for (var i = 0; i < found.Count; i++)
         {
-            Split(scratch[i], out var a, out var b);
-            if (a is null || b is null || a.PhysicsIndex < 0 || b.PhysicsIndex < 0) continue;
-            contacts.Add(scratch[i]);
-            SendEnter(a, b);
+            if (Find(found[i].A, found[i].B) < 0) changes.Add(found[i]);
+        }
+        CollectionsMarshal.AsSpan(changes).Sort();
+        for (var i = 0; i < changes.Count; i++)
+        {
+            var pair = changes[i];
+            if (pair.A.PhysicsIndex < 0 || pair.B.PhysicsIndex < 0 || Find(pair.A, pair.B) >= 0) continue;
+            Link(pair.A, pair.B, stamp);
+            SendEnter(pair.A, pair.B);
+        }
+        changes.Clear();
+        found.Clear();
+    }
+
+    // The order by the low end of each collider's box along Z, carried over from the last step: colliders move
+    // little between steps, so an insertion sort does about one pass. Colliders that left are dropped here.
+    private void SortSweepOrder()
+    {
+        var kept = 0;
+        var order = CollectionsMarshal.AsSpan(sweepOrder);
+        for (var i = 0; i < order.Length; i++)
+        {
+            var c = order[i];
+            if (c.PhysicsIndex < 0)
+            {
+                c.InSweepOrder = false;
+                continue;
+            }
+            c.CachedBounds = c.WorldBounds;
+            var z = c.CachedBounds.Min.Z;
+            var j = kept - 1;
+            while (j >= 0 && order[j].CachedBounds.Min.Z > z)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = c;
+            kept++;
+        }
+        order[kept..].Clear();
+        CollectionsMarshal.SetCount(sweepOrder, kept);
+    }
+
+    // Walks the colliders by the low end of their boxes and keeps, per layer, those whose box is still open along Z;
+    // each collider is tested against the open ones of the layers its own layer meets.
+    private void FindOverlaps()
+    {
+        found.Clear();
+        for (var l = 0; l < 32; l++) open[l].Clear();
+        var openLayers = 0u;
+        var order = CollectionsMarshal.AsSpan(sweepOrder);
+        for (var i = 0; i < order.Length; i++)
+        {
+            var a = order[i];
+            var layer = a.SceneObject.Layer & 31;
+            var minZ = a.CachedBounds.Min.Z;
+            var layers = layerMask[layer] & openLayers;
+            while (layers != 0)
+            {
+                var l = BitOperations.TrailingZeroCount(layers);
+                layers &= layers - 1;
+                var list = open[l];
+                for (var k = list.Count - 1; k >= 0; k--)
+                {
+                    var b = list[k];
+                    if (b.CachedBounds.Max.Z < minZ)
+                    {
+                        // Closed for good: every later collider starts further along.
+                        list[k] = list[^1];
+                        list.RemoveAt(list.Count - 1);
+                        continue;
+                    }
+                    if (a.SceneObject == b.SceneObject) continue;
+                    if (!a.CachedBounds.Intersects(b.CachedBounds) || !a.Overlaps(b)) continue;
+                    found.Add(new ContactPair(a, b));
+                }
+                if (list.Count == 0) openLayers &= ~(1u << l);
+            }
+            open[layer].Add(a);
+            openLayers |= 1u << layer;
         }
     }
 
     private void EndContactsOf(Collider c)
     {
-        if (!ids.TryGetValue(c, out var id) || contacts.Count == 0) return;
+        if (c.FirstContact < 0) return;
         // May run inside a trigger callback of Step, so it works on a list of its own.
-        var ended = keyLists.Count > 0 ? keyLists.Pop() : new List<long>();
-        foreach (var key in contacts)
-        {
-            if ((int)(key >> 32) == id || (int)key == id) ended.Add(key);
-        }
+        var ended = colliderLists.Count > 0 ? colliderLists.Pop() : new List<Collider>();
+        for (var n = c.FirstContact; n >= 0; n = nodes[n].Next) ended.Add(nodes[n].Other);
         for (var i = 0; i < ended.Count; i++)
         {
-            if (!contacts.Remove(ended[i])) continue;
-            Split(ended[i], out var a, out var b);
-            if (a is not null && b is not null) SendExit(a, b);
+            var other = ended[i];
+            var n = Find(c, other);
+            if (n < 0) continue;
+            Unlink(n);
+            if (c.ContactId < other.ContactId) SendExit(c, other);
+            else SendExit(other, c);
         }
         ended.Clear();
-        keyLists.Push(ended);
+        colliderLists.Push(ended);
     }
 
-    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    private void Split(long key, out Collider? a, out Collider? b)
+    // The node of a's list that holds b, or -1; it walks the shorter of the two lists.
+    private int Find(Collider a, Collider b)
     {
-        byId.TryGetValue((int)(key >> 32), out a);
-        byId.TryGetValue((int)key, out b);
+        if (a.TouchingCount > b.TouchingCount)
+        {
+            var n = Find(b, a);
+            return n < 0 ? -1 : nodes[n].Twin;
+        }
+        for (var n = a.FirstContact; n >= 0; n = nodes[n].Next)
+        {
+            if (nodes[n].Other == b) return n;
+        }
+        return -1;
+    }
+
+    private void Link(Collider a, Collider b, int stamp)
+    {
+        var na = NewNode(a, b, stamp);
+        var nb = NewNode(b, a, stamp);
+        nodes[na].Twin = nb;
+        nodes[nb].Twin = na;
+        contactCount++;
+    }
+
+    private int NewNode(Collider owner, Collider other, int stamp)
+    {
+        if (freeNode < 0 && usedNodes == nodes.Length) GrowNodes(2 * nodes.Length);
+        int n;
+        if (freeNode >= 0)
+        {
+            n = freeNode;
+            freeNode = nodes[n].Next;
+        }
+        else
+        {
+            n = usedNodes++;
+        }
+        nodes[n] = new ContactNode { Other = other, Owner = owner, Stamp = stamp, Next = -1, Previous = owner.LastContact };
+        if (owner.LastContact >= 0) nodes[owner.LastContact].Next = n;
+        else owner.FirstContact = n;
+        owner.LastContact = n;
+        owner.TouchingCount++;
+        return n;
+    }
+
+    // Ends one contact: both of its nodes leave their lists.
+    private void Unlink(int n)
+    {
+        var twin = nodes[n].Twin;
+        Release(n);
+        Release(twin);
+        contactCount--;
+    }
+
+    private void Release(int n)
+    {
+        ref var node = ref nodes[n];
+        var owner = node.Owner;
+        if (node.Previous >= 0) nodes[node.Previous].Next = node.Next;
+        else owner.FirstContact = node.Next;
+        if (node.Next >= 0) nodes[node.Next].Previous = node.Previous;
+        else owner.LastContact = node.Previous;
+        owner.TouchingCount--;
+        node = new ContactNode { Next = freeNode };
+        freeNode = n;
+    }
+
+    private void GrowNodes(int length)
+    {
+        var grown = new ContactNode[Math.Max(length, 64)];
+        nodes.AsSpan().CopyTo(grown);
+        nodes = grown;
     }
 
     private void SendEnter(Collider a, Collider b)
@@ -231,5 +396,42 @@ public sealed class PhysicsWorld
         }
         receivers.Clear();
         receiverLists.Push(receivers);
+    }
+
+    /// <summary>One contact as seen from one side, in a doubly linked list per collider.</summary>
+    private struct ContactNode
+    {
+        public Collider Owner;
+        public Collider Other;
+        public int Next;
+        public int Previous;
+        public int Twin;
+        public int Stamp;
+    }
+
+    /// <summary>Two colliders, the one that joined first (the lower id) as <see cref="A"/>; ordered by their ids.</summary>
+    private readonly struct ContactPair : IComparable<ContactPair>
+    {
+        public ContactPair(Collider a, Collider b)
+        {
+            if (a.ContactId < b.ContactId)
+            {
+                A = a;
+                B = b;
+            }
+            else
+            {
+                A = b;
+                B = a;
+            }
+        }
+
+        public Collider A { get; }
+
+        public Collider B { get; }
+
+        private long Key => ((long)A.ContactId << 32) | (uint)B.ContactId;
+
+        public int CompareTo(ContactPair other) => Key.CompareTo(other.Key);
     }
 }

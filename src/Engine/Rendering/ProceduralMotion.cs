@@ -8,7 +8,8 @@ namespace Engine.Rendering;
 /// held poses, spins. It runs in the animator's late phase, right after that frame's triggers fire, and
 /// writes only the channels (rotation, position) that some motion drives, relative to the rest pose
 /// captured when the set is bound. A part's origin is its pivot: a body whose origin is at its feet falls
-/// about its feet.
+/// about its feet. The object's own transform is placed and turned by the game, so a motion of the object
+/// itself (the part named "") is laid over whatever pose the game gave it rather than over a rest pose.
 /// </summary>
 public sealed class ProceduralMotion : Component
 {
@@ -67,7 +68,31 @@ public sealed class ProceduralMotion : Component
             ref var p = ref parts[i];
             p.RestPosition = p.Transform.LocalPosition;
             p.RestRotation = p.Transform.LocalRotation;
+            p.AppliedRotation = Quaternion.Identity;
+            p.AppliedPosition = Vector3.Zero;
         }
+    }
+
+    // Writes a part's pose: the rest pose with the motion's offset, or for the object's own transform the
+    // game's current pose with the previous offset taken off and the new one put on.
+    private static void Pose(ref PartState p, Quaternion rotation, Vector3 position)
+    {
+        if (p.IsOwn)
+        {
+            if (p.DrivesRotation)
+            {
+                p.Transform.LocalRotation = Quaternion.Normalize(p.Transform.LocalRotation * Quaternion.Inverse(p.AppliedRotation) * rotation);
+                p.AppliedRotation = rotation;
+            }
+            if (p.DrivesPosition)
+            {
+                p.Transform.LocalPosition = p.Transform.LocalPosition - p.AppliedPosition + position;
+                p.AppliedPosition = position;
+            }
+            return;
+        }
+        if (p.DrivesRotation) p.Transform.LocalRotation = p.RestRotation * rotation;
+        if (p.DrivesPosition) p.Transform.LocalPosition = p.RestPosition + position;
     }
 
     /// <summary>Puts every driven part back in its rest pose and forgets running motions.</summary>
@@ -77,8 +102,7 @@ public sealed class ProceduralMotion : Component
         {
             ref var p = ref parts[i];
             if (p.Transform.SceneObject.IsDestroyed) continue;
-            if (p.DrivesRotation) p.Transform.LocalRotation = p.RestRotation;
-            if (p.DrivesPosition) p.Transform.LocalPosition = p.RestPosition;
+            Pose(ref p, Quaternion.Identity, Vector3.Zero);
         }
         ClearState(oscillations);
         ClearState(spins);
@@ -187,8 +211,7 @@ public sealed class ProceduralMotion : Component
         {
             ref var p = ref parts[i];
             if (p.Transform.SceneObject.IsDestroyed) continue;
-            if (p.DrivesRotation) p.Transform.LocalRotation = p.RestRotation * p.Rotation;
-            if (p.DrivesPosition) p.Transform.LocalPosition = p.RestPosition + p.Position;
+            Pose(ref p, p.Rotation, p.Position);
         }
     }
 
@@ -229,8 +252,7 @@ public sealed class ProceduralMotion : Component
         {
             ref var p = ref parts[i];
             if (p.Transform.SceneObject.IsDestroyed) continue;
-            if (p.DrivesRotation) p.Transform.LocalRotation = p.RestRotation;
-            if (p.DrivesPosition) p.Transform.LocalPosition = p.RestPosition;
+            Pose(ref p, Quaternion.Identity, Vector3.Zero);
         }
         boundSet = motions;
         partBuffer.Clear();
@@ -288,6 +310,8 @@ public sealed class ProceduralMotion : Component
                 Transform = t,
                 RestPosition = t.LocalPosition,
                 RestRotation = t.LocalRotation,
+                IsOwn = t == Transform,
+                AppliedRotation = Quaternion.Identity,
                 DrivesRotation = driveRot[i],
                 DrivesPosition = drivePos[i],
             };
@@ -339,6 +363,9 @@ public sealed class ProceduralMotion : Component
         public Transform Transform;
         public Vector3 RestPosition;
         public Quaternion RestRotation;
+        public bool IsOwn;
+        public Quaternion AppliedRotation;
+        public Vector3 AppliedPosition;
         public bool DrivesRotation;
         public bool DrivesPosition;
         public Quaternion Rotation;

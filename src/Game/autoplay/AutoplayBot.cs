@@ -148,7 +148,7 @@ public sealed class AutoplayBot : Component, IUpdatable
             if (Settings.BuyUpgrades) EnterProgressLevel(index);
             if (GameController.Save is { } save && (seed is not null || save.LevelNumber != index || LevelController.LoadedLevelIndex != index || !LevelController.LevelLoaded))
             {
-                save.SetLevelNumber(index);
+                GameController.SetLevelNumber(index);
                 LevelController.LoadLevel(index);
             }
         }

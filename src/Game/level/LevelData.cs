@@ -34,6 +34,20 @@ public sealed class LevelData
     [JsonIgnore]
     public string SourceName { get; set; } = "";
 
+    /// <summary>A copy with every level-wide value of this level and empty record lists (authoring tools fill them).</summary>
+    public LevelData WithoutRecords()
+    {
+        var copy = (LevelData)MemberwiseClone();
+        copy.gatesData = new();
+        copy.boostersData = new();
+        copy.obstaclesData = new();
+        copy.enemiesData = new();
+        copy.finishLevelData = new();
+        copy.roadsData = new();
+        copy.environmentLevelData = new();
+        return copy;
+    }
+
     public MovementModeType MovementMode => movementMode;
 
     public string CameraDataId => cameraDataId;

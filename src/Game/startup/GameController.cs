@@ -71,8 +71,26 @@ public sealed class GameController : Component
     protected override void OnFirstFrame()
     {
         save = SaveController.GetSaveObject<LevelNumberSave>(LEVEL_NUMBER_SAVE_NAME) ?? new LevelNumberSave();
+        if (save.LevelNumber < 0)
+        {
+            World.Log.Warning($"Level Number Save holds {save.LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)}, below the first level; it starts again from level 1.");
+            save.SetLevelNumber(0);
+            SaveController.MarkAsSaveIsRequired();
+        }
         UIController.ShowPage<UIMainMenu>();
         if (LoadLevelInMainMenu) LevelController.LoadLevel(LevelNumber);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="index"/> the level to be played next (a jump, as a run of chosen levels makes), tells
+    /// whoever shows the level number and marks the save. The loaded level stays as it is.
+    /// </summary>
+    public static void SetLevelNumber(int index)
+    {
+        save ??= SaveController.GetSaveObject<LevelNumberSave>(LEVEL_NUMBER_SAVE_NAME) ?? new LevelNumberSave();
+        save.SetLevelNumber(Math.Max(0, index));
+        OnLevelChangedEvent?.Invoke();
+        SaveController.MarkAsSaveIsRequired();
     }
 
     public static void StartLevel()
@@ -80,12 +98,12 @@ public sealed class GameController : Component
         if (gameController is null || IsGameplayActive) return;
         if (!LevelController.LevelLoaded && !LevelController.LoadLevel(LevelNumber))
         {
-            gameController.World.Log.Error($"Level #{LevelNumber + 1} cannot be played; the game stays in the main menu.");
+            gameController.World.Log.Error($"Level #{(long)LevelNumber + 1} cannot be played; the game stays in the main menu.");
             return;
         }
         LevelController.StartLevel();
         UIController.HidePage<UIMainMenu>(static () => UIController.ShowPage<UIGame>());
-        SavePresets.CreateSave("Level " + (LevelNumber + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture), "Levels");
+        SavePresets.CreateSave("Level " + ((long)LevelNumber + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture), "Levels");
         IsGameplayActive = true;
     }
 

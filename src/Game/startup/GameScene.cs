@@ -57,16 +57,25 @@ public static class GameScene
         root.SetActive(true);
     }
 
-    /// <summary>Which layers meet: the squad's detector sees only level targets, bullets skip pick-ups.</summary>
+    /// <summary>
+    /// Which layers meet: the squad's detector sees only level targets, bullets skip pick-ups, and pairs in which
+    /// neither side does anything never touch: soldiers with soldiers, bullets with bullets of their own side, the
+    /// squad's bullets with the squad.
+    /// </summary>
     public static void SetUpLayers(PhysicsWorld physics)
     {
         for (var l = 0; l < 32; l++) physics.SetLayerCollision(DETECTOR_LAYER, l, false);
         physics.SetLayerCollision(DETECTOR_LAYER, ModelLayers.ENEMY, true);
         physics.SetLayerCollision(DETECTOR_LAYER, ModelLayers.OBSTACLE, true);
         physics.SetLayerCollision(DETECTOR_LAYER, ModelLayers.GATE, true);
-        physics.SetLayerCollision(ModelLayers.BULLET, ModelLayers.BOOSTER, false);
-        physics.SetLayerCollision(ModelLayers.BULLET, ModelLayers.DROP, false);
-        physics.SetLayerCollision(ModelLayers.BULLET, ModelLayers.FINISH, false);
+        foreach (var bullets in (ReadOnlySpan<int>)[ModelLayers.BULLET, ModelLayers.ENEMY_BULLET])
+        {
+            physics.SetLayerCollision(bullets, ModelLayers.BOOSTER, false);
+            physics.SetLayerCollision(bullets, ModelLayers.DROP, false);
+            physics.SetLayerCollision(bullets, ModelLayers.FINISH, false);
+            physics.SetLayerCollision(bullets, bullets, false);
+        }
+        physics.SetLayerCollision(ModelLayers.BULLET, ModelLayers.CHARACTER, false);
         physics.SetLayerCollision(ModelLayers.CHARACTER, ModelLayers.CHARACTER, false);
     }
 

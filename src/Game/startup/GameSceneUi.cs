@@ -15,15 +15,15 @@ public static class GameSceneUi
     public const string DAMAGE_TEXT_TEMPLATE = "UI/DamageText";
     public const string DAMAGE_TEXT = "Damage";
 
-    private static readonly Color Gold = new(1f, 0.82f, 0.25f);
-    private static readonly Color Navy = new(0.1f, 0.13f, 0.24f, 0.9f);
-    private static readonly Color NavyLight = new(0.2f, 0.25f, 0.42f, 1f);
-    private static readonly Color Shade = new(0.03f, 0.05f, 0.12f, 0.78f);
+    internal static readonly Color Gold = new(1f, 0.82f, 0.25f);
+    internal static readonly Color Navy = new(0.1f, 0.13f, 0.24f, 0.9f);
+    internal static readonly Color NavyLight = new(0.2f, 0.25f, 0.42f, 1f);
+    internal static readonly Color Shade = new(0.03f, 0.05f, 0.12f, 0.78f);
     private static readonly Color FailShade = new(0.18f, 0.02f, 0.04f, 0.72f);
-    private static readonly Color ButtonGreen = new(0.3f, 0.76f, 0.33f);
-    private static readonly Color ButtonBlue = new(0.25f, 0.55f, 0.95f);
-    private static readonly Color Red = new(1f, 0.36f, 0.32f);
-    private static readonly Color Invisible = new(1f, 1f, 1f, 0f);
+    internal static readonly Color ButtonGreen = new(0.3f, 0.76f, 0.33f);
+    internal static readonly Color ButtonBlue = new(0.25f, 0.55f, 0.95f);
+    internal static readonly Color Red = new(1f, 0.36f, 0.32f);
+    internal static readonly Color Invisible = new(1f, 1f, 1f, 0f);
 
     public static UIController Build(World world)
     {
@@ -42,6 +42,7 @@ public static class GameSceneUi
         BuildGameOver(world, root);
         BuildLevelLabel(world, root);
         BuildPause(world, root);
+        SettingsPageUi.Build(world, root);
         return controller;
     }
 
@@ -117,6 +118,8 @@ public static class GameSceneUi
         Icon(world, prompt, "Left Arrow", "arrow_left", new Vector2(-380f, -70f), 56f, Gold);
         Icon(world, prompt, "Right Arrow", "arrow_right", new Vector2(380f, -70f), 56f, Gold);
         menu.tapToPlayRect = prompt.GetComponent<RectTransform>();
+
+        SettingsPageUi.GearButton(world, safe, new Vector2(110f, -120f), 130f, new Vector2(0f, 1f));
 
         menu.iapStoreButton = SideButton(world, safe, "Store Button", "coins", "STORE", new Vector2(-110f, 360f));
         menu.giftCodeButton = SideButton(world, safe, "Gift Code Button", "gift", "CODE", new Vector2(-110f, 170f));
@@ -236,8 +239,9 @@ public static class GameSceneUi
         cardImage.Rounded = 70f;
         Label(world, card, "Title", "PAUSED", 110f, new Vector2(0f, 250f), new Vector2(700f, 150f), Gold, 6f);
         var (resume, _) = TextButton(world, card, "Resume Button", "RESUME", new Vector2(0f, 40f), ButtonGreen);
-        var (sound, soundIcon) = RoundButton(world, card, "Sound Button", "sound_on", new Vector2(-130f, -200f));
-        var (music, musicIcon) = RoundButton(world, card, "Music Button", "music_on", new Vector2(130f, -200f));
+        var (sound, soundIcon) = RoundButton(world, card, "Sound Button", "sound_on", new Vector2(-210f, -200f));
+        var (music, musicIcon) = RoundButton(world, card, "Music Button", "music_on", new Vector2(0f, -200f));
+        SettingsPageUi.GearButton(world, card, new Vector2(210f, -200f), 170f);
         Label(world, canvasObject, "Hint", "press P or Esc to resume", 44f, new Vector2(0f, -440f), new Vector2(900f, 70f), new Color(1f, 1f, 1f, 0.8f), 3f);
 
         var pause = canvasObject.AddComponent<GamePause>();
@@ -285,7 +289,7 @@ public static class GameSceneUi
         return row;
     }
 
-    private static T Page<T>(World world, SceneObject root, string name, int sortOrder) where T : UIPage, new()
+    internal static T Page<T>(World world, SceneObject root, string name, int sortOrder) where T : UIPage, new()
     {
         var page = new SceneObject(world, name, root.Transform);
         var canvas = page.AddComponent<Canvas>();
@@ -296,7 +300,7 @@ public static class GameSceneUi
         return page.AddComponent<T>();
     }
 
-    private static void Stretch(RectTransform rect)
+    internal static void Stretch(RectTransform rect)
     {
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
@@ -304,14 +308,14 @@ public static class GameSceneUi
         rect.AnchoredPosition = Vector2.Zero;
     }
 
-    private static SceneObject SafeAreaRect(World world, SceneObject page)
+    internal static SceneObject SafeAreaRect(World world, SceneObject page)
     {
         var safe = new SceneObject(world, "Safe Area", page.Transform);
         Stretch(safe.AddComponent<RectTransform>());
         return safe;
     }
 
-    private static SceneObject Node(World world, SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
+    internal static SceneObject Node(World world, SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
         var o = new SceneObject(world, name, parent.Transform);
         var rect = o.AddComponent<RectTransform>();
@@ -321,7 +325,7 @@ public static class GameSceneUi
         return o;
     }
 
-    private static SceneObject Background(World world, SceneObject page, Color color)
+    internal static SceneObject Background(World world, SceneObject page, Color color)
     {
         var bg = new SceneObject(world, "Background", page.Transform);
         Stretch(bg.AddComponent<RectTransform>());
@@ -343,7 +347,7 @@ public static class GameSceneUi
         return button;
     }
 
-    private static Text Label(World world, SceneObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color, float outline)
+    internal static Text Label(World world, SceneObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color, float outline)
     {
         var o = Node(world, parent, name, position, box);
         var label = o.AddComponent<Text>();
@@ -356,7 +360,7 @@ public static class GameSceneUi
         return label;
     }
 
-    private static Image Icon(World world, SceneObject parent, string name, string sprite, Vector2 position, float size, Color color)
+    internal static Image Icon(World world, SceneObject parent, string name, string sprite, Vector2 position, float size, Color color)
     {
         var o = Node(world, parent, name, position, new Vector2(size, size));
         var image = o.AddComponent<Image>();
@@ -422,7 +426,7 @@ public static class GameSceneUi
         return (button, label);
     }
 
-    private static (Button, Image) RoundButton(World world, SceneObject parent, string name, string sprite, Vector2 position)
+    internal static (Button, Image) RoundButton(World world, SceneObject parent, string name, string sprite, Vector2 position)
     {
         var o = Node(world, parent, name, position, new Vector2(170f, 170f));
         var image = o.AddComponent<Image>();

@@ -48,6 +48,31 @@ public sealed class ProceduralMotionTests
     }
 
     [Fact]
+    public void A_motion_of_the_object_itself_lies_over_the_pose_the_game_gives_it_and_a_rebind_keeps_that_pose()
+    {
+        var set = new MotionSet().Add(new TriggerMotion { Trigger = "Dying", Part = "", Rotation = new Vector3(-90f, 0f, 0f), Duration = 0.5f, Curve = MotionCurve.Settle, Hold = true });
+        var rig = Build(set);
+        var root = rig.Motion.Transform;
+        rig.Motion.Prepare();
+        root.LocalRotation = Mathf.Euler(0f, 180f, 0f);
+        rig.World.Frames(3);
+        AssertRotation(new Vector3(0f, 180f, 0f), root);
+
+        rig.Animator.Rebind();
+        AssertRotation(new Vector3(0f, 180f, 0f), root);
+
+        rig.Animator.SetTrigger("Dying");
+        rig.World.Frames(40);
+        AssertRotation(new Vector3(-90f, 180f, 0f), root);
+        root.LocalPosition = new Vector3(0f, 0f, 7f); // the game moves it while it falls
+        rig.World.Frames(2);
+        Assert.Equal(new Vector3(0f, 0f, 7f), root.LocalPosition);
+
+        rig.Animator.Rebind();
+        AssertRotation(new Vector3(0f, 180f, 0f), root);
+    }
+
+    [Fact]
     public void Legs_swing_in_opposite_phase_while_running_scaled_by_the_speed()
     {
         var rig = Build();

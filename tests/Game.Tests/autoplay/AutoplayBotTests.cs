@@ -33,6 +33,16 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
+    public void A_range_that_starts_past_the_first_level_shows_the_level_it_plays()
+    {
+        using var game = new GameSceneFixture();
+        AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 1, FirstLevel = 2, LastLevel = 2 });
+        Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 60));
+        Assert.Equal(2, LevelController.LoadedLevelIndex);
+        Assert.Equal("LEVEL 3", UILevelNumberText.Instance!.levelNumberText!.Value);
+    }
+
+    [Fact]
     public void The_bot_heads_for_the_best_gate_of_the_next_row()
     {
         using var game = new GameSceneFixture();

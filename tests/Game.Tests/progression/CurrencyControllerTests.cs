@@ -58,6 +58,34 @@ public sealed class CurrencyControllerTests : IDisposable
         Assert.True(CurrencyController.HasAmount(CurrencyType.Money, -20));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 585, int.MaxValue, 0, "[Currency Syste]: Money would reach 2147484232; it stays at 2147483647.")]
+    [InlineData(int.MaxValue - 10, 585, int.MaxValue, 10, "[Currency Syste]: Money would reach 2147484222; it stays at 2147483647.")]
+    [InlineData(int.MinValue + 5, -20, int.MinValue, -5, "[Currency Syste]: Money would reach -2147483663; it stays at -2147483648.")]
+    [InlineData(int.MaxValue - 10, 10, int.MaxValue, 10, null)]
+    public void Money_stops_at_its_limits_instead_of_wrapping(int start, int added, int expected, int difference, string? warning)
+    {
+        CurrencyController.Init(Database(Money(start)), f.World);
+        var differences = new List<int>();
+        CurrencyController.SubscribeGlobalCallback((_, d) => differences.Add(d));
+
+        CurrencyController.Add(CurrencyType.Money, added);
+
+        Assert.Equal(expected, CurrencyController.Get(CurrencyType.Money));
+        Assert.Equal([difference], differences);
+        Assert.Equal(warning is null ? [] : [warning], f.Log.Warnings);
+    }
+
+    [Fact]
+    public void Spending_below_the_lowest_amount_stays_there()
+    {
+        CurrencyController.Init(Database(Money(int.MinValue + 1)), f.World);
+        CurrencyController.Substract(CurrencyType.Money, int.MaxValue);
+        Assert.Equal(int.MinValue, CurrencyController.Get(CurrencyType.Money));
+        CurrencyController.Substract(CurrencyType.Money, int.MinValue);
+        Assert.Equal(0, CurrencyController.Get(CurrencyType.Money));
+    }
+
     [Fact]
     public void A_currency_listed_twice_is_reported_and_the_first_one_wins()
     {

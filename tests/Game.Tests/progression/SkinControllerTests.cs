@@ -31,6 +31,15 @@ public sealed class SkinControllerTests : IDisposable
     private static HatSkins Hats() => new() { skins = [new HatSkin { id = "cap" }, new HatSkin { id = "beret" }, new HatSkin { id = "crown" }] };
 
     [Fact]
+    public void The_skin_records_store_IsUnlocked_and_SelectedSkinID()
+    {
+        Assert.Equal("{\"IsUnlocked\":true}", SaveJson.ToJson(new SkinSave { IsUnlocked = true }));
+        Assert.True(SaveJson.FromJson<SkinSave>("{\"IsUnlocked\":true}").IsUnlocked);
+        Assert.Equal("{\"SelectedSkinID\":\"hat_red\"}", SaveJson.ToJson(new SkinGlobalSave { SelectedSkinID = "hat_red" }));
+        Assert.Equal("hat_red", SaveJson.FromJson<SkinGlobalSave>("{\"SelectedSkinID\":\"hat_red\"}").SelectedSkinID);
+    }
+
+    [Fact]
     public void A_saved_selection_that_matches_no_skin_falls_back_to_the_first_which_is_unlocked()
     {
         SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME)!.selectedSkins = [12345];

@@ -5,16 +5,6 @@ namespace Game.Tests.Startup;
 [Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class GameFlowTests
 {
-    private static GameSceneFixture StartedLevel()
-    {
-        var game = new GameSceneFixture();
-        game.Frames(3);
-        UIController.GetPage<UIMainMenu>()!.playButton!.Click();
-        game.Frames(2);
-        Assert.True(GameController.IsGameplayActive);
-        return game;
-    }
-
     private static void KillSquad()
     {
         var squad = PlayerBehavior.Instance!;
@@ -33,7 +23,7 @@ public sealed class GameFlowTests
     [Fact]
     public void Losing_the_last_character_before_the_first_finish_fails_the_level_and_the_same_level_is_rebuilt()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         KillSquad();
 
         Assert.False(GameController.IsGameplayActive);
@@ -54,7 +44,7 @@ public sealed class GameFlowTests
     [Fact]
     public void Losing_the_squad_after_the_first_finish_completes_the_level_which_is_saved_before_continue_can_be_pressed()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         var changes = 0;
         GameController.OnLevelChangedEvent += () => changes++;
         LevelController.ReachedSecondStage();
@@ -107,7 +97,7 @@ public sealed class GameFlowTests
     [Fact]
     public void Reaching_the_chest_stops_gameplay_without_completing_the_level()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         GameController.OnChestReached();
         var z = PlayerBehavior.Instance!.Transform.Position.Z;
         game.Frames(30);
@@ -121,7 +111,7 @@ public sealed class GameFlowTests
     [Fact]
     public void A_revive_brings_a_character_back_that_is_immune_for_the_configured_time()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         KillSquad();
         GameController.OnRevive();
 

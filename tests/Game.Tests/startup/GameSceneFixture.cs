@@ -69,6 +69,21 @@ internal sealed class GameSceneFixture : IDisposable
 
     public IReadOnlyList<string> Errors() => Log.Errors;
 
+    /// <summary>
+    /// The game scene with a level started through the main menu's play button, two frames in; with
+    /// <paramref name="clearPickables"/> the level's gates and boosters are taken off the road first.
+    /// </summary>
+    public static GameSceneFixture StartedLevel(bool clearPickables = false)
+    {
+        var game = new GameSceneFixture();
+        game.Frames(3);
+        UIController.GetPage<UIMainMenu>()!.playButton!.Click();
+        Xunit.Assert.True(GameController.IsGameplayActive);
+        if (clearPickables) ClearPickables();
+        game.Frames(2);
+        return game;
+    }
+
     /// <summary>Takes the level's gates and boosters off the road (they are targets and pick-ups), for tests that need an empty road.</summary>
     public static void ClearPickables()
     {
@@ -104,6 +119,10 @@ internal sealed class GameSceneFixture : IDisposable
         FloatingTextController.UnloadStatic();
         UISound.UnloadStatic();
         GameplayCues.UnloadStatic();
+        Brisko.Online.OnlineFeedback.UnloadStatic();
+        Brisko.Online.OnlineViewLoader.UnloadStatic();
+        AudioController.UnloadStatic();
+        Haptic.UnloadStatic();
     }
 
     public void Dispose()

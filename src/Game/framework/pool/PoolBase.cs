@@ -18,6 +18,7 @@ public abstract class PoolBase<TItem> : IPool where TItem : class
     public List<TItem> pooledObjects = new();
 
     private protected readonly World world;
+    private readonly FreeInstanceHint freeHint = new();
 
     private protected PoolBase(World world, Template? template, string? name, Transform? objectsContainer)
     {
@@ -85,15 +86,20 @@ public abstract class PoolBase<TItem> : IPool where TItem : class
             Init();
             if (!inited) return null;
         }
-        for (var i = 0; i < pooledObjects.Count; i++)
+        // The ones before the hint are known to be in use, so the walk starts there.
+        var contiguous = true;
+        for (var i = freeHint.Start(pooledObjects.Count); i < pooledObjects.Count; i++)
         {
             var item = pooledObjects[i];
             if (IsGone(item))
             {
+                contiguous = false;
                 world.Log.Error($"[Pool]: A pooled object ({name}) was destroyed externally. This may indicate that an object was not properly returned to the pool, or its parent object was destroyed. Please review your object management logic to prevent unintended object destruction.");
                 continue;
             }
             var obj = ObjectOf(item);
+            freeHint.Watch(obj, i);
+            if (contiguous) freeHint.InUseUpTo(i);
             if (!obj.ActiveSelf)
             {
                 obj.SetActive(true);
@@ -101,7 +107,9 @@ public abstract class PoolBase<TItem> : IPool where TItem : class
             }
         }
         if (capSize && pooledObjects.Count >= maxSize) return null;
-        return AddObjectToPool(true);
+        var added = AddObjectToPool(true);
+        if (added is not null && contiguous) freeHint.InUseUpTo(pooledObjects.Count - 1);
+        return added;
     }
 
     /// <summary>Creates one more instance, active when <paramref name="state"/> is true, and adds it.</summary>
@@ -118,6 +126,8 @@ public abstract class PoolBase<TItem> : IPool where TItem : class
         }
         obj.SetActive(state);
         pooledObjects.Add(item);
+        freeHint.Added(pooledObjects.Count);
+        freeHint.Watch(obj, pooledObjects.Count - 1);
         return item;
     }
 

@@ -278,10 +278,11 @@ public sealed class FloatingCloud : Component
             if (fakeTargetTransform is { IsDestroyed: false }) fakeTargetTransform.Destroy();
         }
 
-        /// <summary>Stops the flight where it is and gives its coins back.</summary>
+        /// <summary>Stops the flight where it is and gives its coins back; an action still waiting for the first coin runs now, so what it pays is never lost.</summary>
         public void Stop()
         {
             if (finished) return;
+            RunHitAction();
             tweenCaseCollection.Kill();
             for (var i = 0; i < elementsList.Count; i++) ReturnElement(elementsList[i]);
             Finish();

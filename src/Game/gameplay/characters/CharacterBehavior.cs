@@ -175,6 +175,7 @@ public class CharacterBehavior : Component, IUpdatable, IWeaponPlacementReceiver
         {
             PlayShootingAnimation();
             GunBehavior?.Shoot(Damage, isPlayerShooting: true);
+            GameplayFeedback.PlayShot();
         }
         nextShotTime = now + 1f / FireRate;
     }
@@ -229,6 +230,7 @@ public class CharacterBehavior : Component, IUpdatable, IWeaponPlacementReceiver
         if (IsImmortal || isDead) return;
         hitParticle?.Play();
         healthBehavior?.Subtract(damage);
+        GameplayFeedback.PlayLightHaptic();
         if (CurrentHealth <= 0f) Die();
         else PlayGetHitAnimation();
     }

@@ -57,6 +57,16 @@ public static class GameplayFeedback
         if (clip is not null) AudioController.PlaySound(clip, 1f, 1f);
     }
 
+    /// <summary>Plays the sound set's "shot" clip through its shot clip handler, which throttles and steps its pitch.</summary>
+    public static void PlayShot()
+    {
+        Raise(KIND_SOUND, "shot", 1f);
+        var clips = AudioController.IsInitialized ? AudioController.AudioClips : null;
+        if (clips is null) return;
+        if (clips.shotClipHandler is { } handler) handler.Play(clips.shot);
+        else AudioController.PlaySound(clips.shot);
+    }
+
     public static void PlayLightHaptic()
     {
         Raise(KIND_HAPTIC, HAPTIC_LIGHT, 1f);

@@ -32,6 +32,8 @@ public sealed class BulletBehavior : Component, IUpdatable, ITriggerReceiver
         this.speed = speed;
         this.selfDestroyDistance = selfDestroyDistance;
         this.isPlayerShooting = isPlayerShooting;
+        // Each side's bullets fly on a layer of their own, so bullets of one side never meet each other.
+        SceneObject.Layer = isPlayerShooting ? ModelLayers.BULLET : ModelLayers.ENEMY_BULLET;
         this.applyMagnet = applyMagnet;
         distanceTraveled = 0f;
         if (applyMagnet)
@@ -95,6 +97,7 @@ public sealed class BulletBehavior : Component, IUpdatable, ITriggerReceiver
             var otherBullet = obj.GetComponent<BulletBehavior>();
             if (otherBullet is not null && otherBullet.isPlayerShooting != isPlayerShooting)
             {
+                GameplayFeedback.PlayParticle(HIT_PARTICLE_NAME, Transform.Position);
                 SelfDestroy();
             }
         }

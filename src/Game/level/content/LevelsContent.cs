@@ -68,7 +68,8 @@ public static class LevelsContent
         for (var i = 0; i < db.levels.Count; i++) ValidateLevel(db, db.levels[i], LevelFile(db.levels[i], i), report);
     }
 
-    private static void ValidateLevel(LevelsDatabase db, LevelData level, string file, ContentReport report)
+    /// <summary>Checks one level against the database it is played with; <paramref name="file"/> names it in the breaches.</summary>
+    public static void ValidateLevel(LevelsDatabase db, LevelData level, string file, ContentReport report)
     {
         CheckEnum(level.movementMode, file, "", "movement mode", report);
         CheckEnum(level.characterType, file, "", "character type", report);

@@ -65,18 +65,20 @@ public static class CurrencyController
 
     public static bool HasAmount(CurrencyType type, int amount) => Get(type) >= amount;
 
+    /// <summary>Adds to the amount; a sum beyond the 32-bit range stays at its limit (with a warning) rather than wrapping.</summary>
     public static void Add(CurrencyType type, int amount)
     {
         var currency = GetCurrency(type);
         var previous = currency.Amount;
-        Change(currency, previous + amount, amount, previous);
+        Change(currency, Saturate(currency, (long)previous + amount), amount, previous);
     }
 
+    /// <summary>Takes from the amount with no check (it may go below zero); it stays at the 32-bit limit rather than wrapping.</summary>
     public static void Substract(CurrencyType type, int amount)
     {
         var currency = GetCurrency(type);
         var previous = currency.Amount;
-        Change(currency, previous - amount, -amount, previous);
+        Change(currency, Saturate(currency, (long)previous - amount), -(long)amount, previous);
     }
 
     public static void Set(CurrencyType type, int amount)
@@ -107,11 +109,21 @@ public static class CurrencyController
         return current > previous || Math.Abs((long)current) < Math.Abs((long)previous);
     }
 
-    private static void Change(Currency currency, int amount, int difference, int previous)
+    // The difference reported is the one asked for, unless the amount stopped at a limit: then it is the change made.
+    private static void Change(Currency currency, int amount, long difference, int previous)
     {
         currency.Amount = amount;
         SaveController.MarkAsSaveIsRequired();
-        currency.InvokeChangeEvent(difference);
+        var made = (long)amount - previous;
+        currency.InvokeChangeEvent(made != difference && difference != 0 ? (int)made : (int)difference);
         NotifyOnlineWalletChanged(currency.currencyType, previous, amount);
+    }
+
+    private static int Saturate(Currency currency, long amount)
+    {
+        if (amount is >= int.MinValue and <= int.MaxValue) return (int)amount;
+        var limit = amount > int.MaxValue ? int.MaxValue : int.MinValue;
+        log?.Warning($"[Currency Syste]: {currency.currencyType} would reach {amount.ToString(System.Globalization.CultureInfo.InvariantCulture)}; it stays at {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+        return limit;
     }
 }

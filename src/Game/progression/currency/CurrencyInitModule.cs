@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 namespace Corvel;
 
 /// <summary>Start-up module "Currencies": reads the currency database and binds the wallet (after the save store).</summary>
+[RegisterModule("Currencies", false, 0)]
 public sealed class CurrencyInitModule : InitModule
 {
     /// <summary>The currency database, relative to the content folder.</summary>

@@ -28,10 +28,20 @@ public sealed class CurrencyReward : Reward
     }
 
     /// <summary>
-    /// Credits every entry. The flying-coins effect is drawn by the overlay service when there is one; the money
-    /// itself is credited here, at once, so a reward is never lost to a missing effect.
+    /// Credits every entry: with <see cref="spawnCurrencyCloud"/>, when the flying coins reach their target;
+    /// otherwise, or when no coins can fly (no points, no registered cloud), at once, so a reward is never lost
+    /// to a missing effect.
     /// </summary>
     public override void ApplyReward()
+    {
+        if (spawnCurrencyCloud && currencyCloudSpawnPoint is { } start && currencyCloudTargetPoint is { } target
+            && FloatingCloud.IsRegistered(currencyCloudType.ToString())
+            && FloatingCloud.SpawnCurrency(currencyCloudType.ToString(), start, target, cloudElementsAmount, null, Credit) is not null)
+            return;
+        Credit();
+    }
+
+    private void Credit()
     {
         for (var i = 0; i < currencies.Length; i++) CurrencyController.Add(currencies[i].currencyType, currencies[i].amount);
     }

@@ -24,10 +24,12 @@ public sealed class GamePause : Component, IUpdatable
     private readonly Action onResume;
     private readonly Action onSound;
     private readonly Action onMusic;
+    private readonly Action<AudioType, float> onVolumeChanged;
 
     public GamePause()
     {
         onFocusChanged = OnFocusChanged;
+        onVolumeChanged = (_, _) => RedrawSwitches();
         onResume = () =>
         {
             UISound.PlayButton();
@@ -61,9 +63,18 @@ public sealed class GamePause : Component, IUpdatable
         RedrawSwitches();
     }
 
-    protected override void OnEnabled() => World.Application.FocusChanged += onFocusChanged;
+    protected override void OnEnabled()
+    {
+        World.Application.FocusChanged += onFocusChanged;
+        // The settings page, opened over the overlay, switches sound and music too.
+        AudioController.VolumeChanged += onVolumeChanged;
+    }
 
-    protected override void OnDisabled() => World.Application.FocusChanged -= onFocusChanged;
+    protected override void OnDisabled()
+    {
+        World.Application.FocusChanged -= onFocusChanged;
+        AudioController.VolumeChanged -= onVolumeChanged;
+    }
 
     protected override void OnDestroyed()
     {
@@ -74,6 +85,8 @@ public sealed class GamePause : Component, IUpdatable
     void IUpdatable.Update()
     {
         var input = World.Input;
+        // The settings page, when open, takes Escape for itself.
+        if (UIController.IsPageDisplayed<UISettings>()) return;
         var escape = input.WasPressed(Key.Escape);
         var toggle = escape || input.WasPressed(Key.P);
         if (IsPaused)

@@ -52,7 +52,7 @@ public sealed class UILevelNumberText : Component
     {
         save ??= SaveController.GetSaveObject<LevelNumberSave>(LEVEL_NUMBER_SAVE_NAME);
         if (levelNumberText is null) return;
-        var number = (save?.LevelNumber ?? 0) + 1;
+        var number = save?.ShownNumber ?? 1;
         levelNumberText.Value = string.Format(CultureInfo.InvariantCulture, LabelFormat, number);
     }
 

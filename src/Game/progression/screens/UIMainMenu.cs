@@ -125,10 +125,14 @@ public sealed class UIMainMenu : UIPage, Engine.IUpdatable
         tapToPlayCase = t.DOPushScale(1.2f, 0f, 0.2f, 0.35f, Ease.Type.CubicOut, Ease.Type.CubicIn);
     }
 
+    /// <summary>Seconds the tap-to-play prompt takes to grow, and again to shrink.</summary>
+    public const float TAP_TO_PLAY_HALF_CYCLE = 0.9f;
+
     private void StartPulse()
     {
         if (tapToPlayRect is null) return;
-        tapToPlayPingPong = tapToPlayRect.Transform.DOPingPongScale(1f, 1.05f, 0.9f, Ease.Type.QuadIn, Ease.Type.QuadOut, unscaledTime: true);
+        // The pulse's period is a grow and a shrink of TAP_TO_PLAY_HALF_CYCLE each.
+        tapToPlayPingPong = tapToPlayRect.Transform.DOPingPongScale(1f, 1.05f, 2f * TAP_TO_PLAY_HALF_CYCLE, Ease.Type.QuadIn, Ease.Type.QuadOut, unscaledTime: true);
     }
 
     private void OnPlayPressed()
@@ -162,7 +166,7 @@ public sealed class UIMainMenu : UIPage, Engine.IUpdatable
     /// <summary>Enter or Space presses the page's button, as a click would.</summary>
     public void Update()
     {
-        if (!AcceptsKeys || playButton is null) return;
+        if (!AcceptsKeys || playButton is null || UIController.IsPageDisplayed<UISettings>()) return;
         var input = World.Input;
         if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) playButton.Click();
     }

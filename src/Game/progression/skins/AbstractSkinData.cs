@@ -11,7 +11,7 @@ public abstract class AbstractSkinData : ISkinData
 
     public int Hash { get; private set; }
 
-    public bool IsUnlocked => save?.isUnlocked ?? false;
+    public bool IsUnlocked => save?.IsUnlocked ?? false;
 
     public AbstractSkinDatabase? SkinsProvider { get; private set; }
 
@@ -24,6 +24,6 @@ public abstract class AbstractSkinData : ISkinData
 
     public void Unlock()
     {
-        if (save is not null) save.isUnlocked = true;
+        if (save is not null) save.IsUnlocked = true;
     }
 }

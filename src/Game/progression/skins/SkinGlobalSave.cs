@@ -1,14 +1,9 @@
 namespace Corvel;
 
+/// <summary>A save record of the selected skin's id.</summary>
 public sealed class SkinGlobalSave : ISaveObject
 {
-    public string selectedSkinID = "";
-
-    public string SelectedSkinID
-    {
-        get => selectedSkinID;
-        set => selectedSkinID = value;
-    }
+    public string SelectedSkinID = "";
 
     public void Flush()
     {

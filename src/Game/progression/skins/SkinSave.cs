@@ -1,14 +1,9 @@
 namespace Corvel;
 
+/// <summary>The save record of one skin, under the skin's id: whether it is unlocked.</summary>
 public sealed class SkinSave : ISaveObject
 {
-    public bool isUnlocked;
-
-    public bool IsUnlocked
-    {
-        get => isUnlocked;
-        set => isUnlocked = value;
-    }
+    public bool IsUnlocked;
 
     public void Flush()
     {

@@ -21,6 +21,47 @@ public sealed class FloatingCloudTests
         return (start, target);
     }
 
+    private static CurrencyReward CloudReward(World world, int amount)
+    {
+        var (start, target) = Rects(world);
+        return new SceneObject(world, "Reward").Attach(new CurrencyReward
+        {
+            currencies = [new CurrencyReward.CurrencyData { amount = amount }],
+            spawnCurrencyCloud = true,
+            currencyCloudSpawnPoint = start,
+            currencyCloudTargetPoint = target,
+        });
+    }
+
+    [Fact]
+    public void A_reward_with_a_coin_cloud_credits_when_the_coins_reach_their_target()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(2);
+        var before = CurrencyController.Get(CurrencyType.Money);
+        CloudReward(game.World, 250).ApplyReward();
+        Assert.Equal(before, CurrencyController.Get(CurrencyType.Money));
+        var flight = Assert.Single(FloatingCloud.ActiveClouds);
+        Assert.True(game.RunUntil(() => flight.ArrivedCount > 0, 240));
+        Assert.Equal(before + 250, CurrencyController.Get(CurrencyType.Money));
+        game.Frames(120);
+        Assert.Equal(before + 250, CurrencyController.Get(CurrencyType.Money));
+    }
+
+    [Fact]
+    public void A_coin_cloud_stopped_before_its_coins_arrive_still_credits_its_reward_once()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(2);
+        var before = CurrencyController.Get(CurrencyType.Money);
+        CloudReward(game.World, 250).ApplyReward();
+        game.Frames(5);
+        Assert.Single(FloatingCloud.ActiveClouds).Stop();
+        Assert.Equal(before + 250, CurrencyController.Get(CurrencyType.Money));
+        game.Frames(120);
+        Assert.Equal(before + 250, CurrencyController.Get(CurrencyType.Money));
+    }
+
     [Fact]
     public void An_unregistered_key_is_reported_and_nothing_flies()
     {

@@ -12,10 +12,7 @@ public sealed class CharacterTests
 {
     private static GameSceneFixture StartedLevel(out CharacterBehavior first)
     {
-        var game = new GameSceneFixture();
-        game.Frames(3);
-        GameController.StartLevel();
-        game.Frames(2);
+        var game = GameSceneFixture.StartedLevel();
         first = PlayerBehavior.Instance!.GetFirstCharacter()!;
         return game;
     }
@@ -169,6 +166,34 @@ public sealed class CharacterTests
         c.PlayShootingAnimation();
         game.Frames(1);
         Assert.NotNull(animator.LastFired(CharacterGraphicsBehavior.IMPACT));
+    }
+
+    [Fact]
+    public void Each_shot_plays_the_shot_clip_through_the_shot_clip_handler()
+    {
+        using var game = StartedLevel(out var c);
+        var shot = new Engine.Audio.AudioClip("shot", new float[800], 8000);
+        var clips = new AudioClips { shot = shot };
+        clips.shotClipHandler.advancedSettings = true;
+        AudioController.Init(game.World, clips, 4);
+        clips.shotClipHandler.Init();
+        c.StopShooting();
+        game.Frames(1);
+
+        c.StartShooting();
+        game.Frames(2);
+        Assert.Contains(AudioController.Sources, s => s.IsPlaying && s.audioSource.Clip == shot);
+        Assert.NotEqual(float.MinValue, clips.shotClipHandler.LastPlayedTime);
+    }
+
+    [Fact]
+    public void A_hit_soldier_pulses_a_light_haptic_which_the_desktop_shows_as_a_camera_shake()
+    {
+        using var game = StartedLevel(out var c);
+        Haptic.Init(game.World, new AndroidHapticWrapper(game.World.Interop, game.World.Log));
+        Assert.False(Haptic.Shake!.IsShaking);
+        c.TakeDamage(1f, Vector3.Zero);
+        Assert.True(Haptic.Shake.IsShaking);
     }
 
     [Fact]

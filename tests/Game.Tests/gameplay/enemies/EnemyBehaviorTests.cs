@@ -34,6 +34,32 @@ public sealed class EnemyBehaviorTests
         return times;
     }
 
+    private static void AssertFacesTheSquad(EnemyBehavior enemy)
+    {
+        // The squad runs along +Z towards the enemy, so the enemy looks down -Z (its body's right stays on -X as it falls).
+        var right = Vector3.Transform(Vector3.UnitX, enemy.Transform.Rotation);
+        Assert.True(right.X < -0.99f, $"the enemy's right points along {right}");
+    }
+
+    [Fact]
+    public void An_enemy_faces_the_squad_once_laid_while_it_stands_and_as_it_falls()
+    {
+        using var scene = new GameplayScene();
+        var enemy = scene.Enemy(5f, At, fireRate: 0f);
+        AssertFacesTheSquad(enemy);
+        scene.Frames(30);
+        AssertFacesTheSquad(enemy);
+        enemy.GetHit(100f, enemy.Transform.Position, 1f);
+        scene.Frames(20);
+        AssertFacesTheSquad(enemy);
+
+        enemy.Clear();
+        scene.Frames(1);
+        var again = scene.Enemy(5f, At, fireRate: 0f);
+        scene.Frames(2);
+        AssertFacesTheSquad(again);
+    }
+
     [Fact]
     public void Inside_the_detector_an_enemy_shoots_at_once_then_at_its_rate_and_stops_when_it_leaves()
     {

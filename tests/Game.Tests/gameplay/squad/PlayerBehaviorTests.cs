@@ -8,16 +8,6 @@ namespace Game.Tests.Gameplay.Squad;
 [Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class PlayerBehaviorTests
 {
-    private static GameSceneFixture StartedLevel()
-    {
-        var game = new GameSceneFixture();
-        game.Frames(3);
-        GameController.StartLevel();
-        GameSceneFixture.ClearPickables();
-        game.Frames(2);
-        return game;
-    }
-
     private static CharacterBehavior NewCharacter() =>
         LevelController.SkinsManager!.GetDefaultCharacter(CharacterType.Humanoid)!;
 
@@ -31,7 +21,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void Characters_beyond_the_slots_get_new_slots_each_half_a_unit_behind_the_last()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         var slots = Squad.characterPositions;
         var authored = slots.Count;
         Grow(authored);
@@ -49,7 +39,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void A_death_in_the_middle_sends_the_last_character_to_the_gap_and_a_death_at_the_end_moves_nobody()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         Grow(5);
         var fifth = Squad.Characters[4];
         var third = Squad.Characters[2];
@@ -74,7 +64,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void A_character_changing_slot_glides_there_in_half_a_second_with_the_lateral_shift()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         Grow(3);
         var moving = Squad.Characters[2];
         Squad.Characters[0].Die();
@@ -99,7 +89,7 @@ public sealed class PlayerBehaviorTests
     [InlineData(false)]
     public void Damage_modifiers_apply_in_the_order_they_were_registered(bool multiplyFirst)
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         var c = Squad.GetFirstCharacter()!;
         var baseDamage = Squad.playerStats.Damage;
         var gun = c.GunBehavior!.GunData!.damageMultiplier;
@@ -124,7 +114,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void The_squad_starts_from_the_saved_upgrade_stages()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         var stats = Squad.playerStats;
         Assert.Equal(UpgradesController.GetUpgrade<FloatUpgrade>(UpgradeType.Damage)!.GetCurrentStage()!.value, stats.Damage);
         Assert.Equal(UpgradesController.GetUpgrade<FloatUpgrade>(UpgradeType.FireRate)!.GetCurrentStage()!.value, stats.FireRate);
@@ -139,7 +129,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void Stats_never_fall_below_their_minimums()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         Squad.RegisterDamageModifier(new StatModifier(OperationType.Minus, 1000f));
         Squad.RegisterFireRateModifier(StatModifier.Multiply(0f));
         Squad.RegisterRangeModifier(new StatModifier(OperationType.Minus, 1000f));
@@ -152,7 +142,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void A_divide_by_zero_gate_leaves_the_stat_as_it_was()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         var c = Squad.GetFirstCharacter()!;
         var before = c.Damage;
         Squad.RegisterDamageModifier(new StatModifier(OperationType.Divide, 0f));
@@ -163,7 +153,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void A_fire_rate_gate_taken_while_shooting_changes_the_interval_at_once()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         var c = Squad.GetFirstCharacter()!;
         Squad.RegisterFireRateModifier(StatModifier.Multiply(0f)); // the minimum: one shot every ten seconds
         Squad.StartShooting();
@@ -181,7 +171,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void A_new_character_starts_shooting_when_the_squad_already_shoots()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         Squad.StartShooting();
         var late = NewCharacter();
         Squad.AddCharacter(late);
@@ -194,7 +184,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void A_weapon_gate_changes_every_gun_except_a_locked_one()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         var db = LevelController.Database!;
         GunData? other = null;
         foreach (var g in db.gunsData) if (g.id != Squad.GunId && g.template is not null) { other = g; break; }
@@ -213,7 +203,7 @@ public sealed class PlayerBehaviorTests
     [Fact]
     public void Clearing_the_squad_empties_it_resets_the_gun_and_tells_the_subscribers()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
         Grow(3);
         var cleared = 0;
         PlayerBehavior.SubscribeToOnCleared(() => cleared++);

@@ -125,10 +125,12 @@ public sealed class WeaponsTests
     }
 
     [Fact]
-    public void Bullets_of_the_two_sides_destroy_each_other()
+    public void Bullets_of_the_two_sides_destroy_each_other_each_with_a_hit_particle()
     {
         using var game = EmptyScene();
         game.Frames(2);
+        var particles = new List<string>();
+        GameplayFeedback.Played += (kind, name, _) => { if (kind == "particle") particles.Add(name); };
         var gunA = NewGun(game.World, new GunData { id = "a", bulletSpeed = 10f }, new Vector3(0f, 1f, 2000f));
         var gunB = NewGun(game.World, new GunData { id = "b", bulletSpeed = 10f }, new Vector3(0f, 1f, 2004f));
         gunA.Shoot(1f, isPlayerShooting: true);
@@ -138,6 +140,7 @@ public sealed class WeaponsTests
         game.Frames(20);
         Assert.False(player.SceneObject.ActiveSelf);
         Assert.False(enemy.SceneObject.ActiveSelf);
+        Assert.Equal(["Hit", "Hit"], particles);
     }
 
     [Fact]
@@ -208,6 +211,47 @@ public sealed class WeaponsTests
         LevelTargetEvents.RaiseDestroyed(b);
         Assert.Equal(new[] { "first", "none" }, events);
         Assert.False(PlayerBehavior.Instance.IsShooting);
+    }
+
+    [Fact]
+    public void Bullets_never_touch_bullets_of_their_own_side_nor_the_squad_that_fires_them()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        GameController.StartLevel();
+        LevelController.LevelSpawner!.Clear();
+        var squad = PlayerBehavior.Instance!;
+        for (var i = 0; i < 3; i++) squad.AddCharacter(LevelController.SkinsManager!.GetDefaultCharacter(CharacterType.Humanoid)!);
+        game.Frames(2);
+        var soldier = squad.Characters[0];
+        Assert.True(soldier.characterCollider!.IsActiveAndEnabled);
+
+        // Slow bullets in heaps: the squad's inside a soldier, the enemies' further up the road.
+        var body = soldier.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        var slow = new GunData { id = "heap", bulletsCount = 4, bulletSpeed = 0.01f };
+        NewGun(game.World, slow, body).Shoot(1f, isPlayerShooting: true);
+        NewGun(game.World, slow, body + new Vector3(0f, 0f, 40f)).Shoot(1f, isPlayerShooting: false);
+        game.Frames(3);
+
+        var player = ActiveBullets(true);
+        var enemy = ActiveBullets(false);
+        Assert.Equal(4, player.Count);
+        Assert.Equal(4, enemy.Count);
+        Assert.True(player[0].GetComponent<Collider>()!.WorldBounds.Intersects(player[1].GetComponent<Collider>()!.WorldBounds));
+        Assert.True(player[0].GetComponent<Collider>()!.WorldBounds.Intersects(soldier.characterCollider.WorldBounds));
+
+        var contacts = new List<(Collider A, Collider B)>();
+        game.World.Physics.GetContacts(contacts);
+        Assert.Equal(game.World.Physics.ContactCount, contacts.Count);
+        foreach (var (a, b) in contacts)
+        {
+            var bulletA = a.GetComponent<BulletBehavior>();
+            var bulletB = b.GetComponent<BulletBehavior>();
+            Assert.False(bulletA is not null && bulletB is not null && bulletA.isPlayerShooting == bulletB.isPlayerShooting, $"{a.Name} touches {b.Name}");
+            Assert.False(bulletA is { isPlayerShooting: true } && b.SceneObject.Layer == ModelLayers.CHARACTER, $"{a.Name} touches {b.Name}");
+            Assert.False(bulletB is { isPlayerShooting: true } && a.SceneObject.Layer == ModelLayers.CHARACTER, $"{b.Name} touches {a.Name}");
+        }
+        Assert.All(player, bullet => Assert.True(bullet.SceneObject.ActiveSelf));
     }
 
     /// <summary>A target that records what hit it and stays where it is put.</summary>

@@ -7,16 +7,6 @@ namespace Game.Tests.Progression.Screens;
 [Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class GameScreensTests
 {
-    private static GameSceneFixture StartedLevel()
-    {
-        var game = new GameSceneFixture();
-        game.Frames(3);
-        UIController.GetPage<UIMainMenu>()!.playButton!.Click();
-        game.Frames(2);
-        Assert.True(GameController.IsGameplayActive);
-        return game;
-    }
-
     private static void WinLevel()
     {
         LevelController.ReachedSecondStage();
@@ -29,7 +19,7 @@ public sealed class GameScreensTests
     [InlineData(0)]
     public void The_reward_is_paid_once_when_the_first_coin_arrives_and_only_then_can_the_player_continue(int reward)
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         LevelController.LevelData!.rewardAmount = reward;
         var before = CurrencyController.Get(CurrencyType.Money);
         var changes = 0;
@@ -59,9 +49,25 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void The_tap_to_play_prompt_grows_for_0_9_seconds_and_shrinks_for_as_long()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        var menu = UIController.GetPage<UIMainMenu>()!;
+        menu.ShowTapToPlay(immediately: true);
+        var prompt = menu.tapToPlayRect!.Transform;
+        game.Frames(27);
+        Assert.InRange(prompt.LocalScale.X, 1.005f, 1.02f); // a quarter of the way in time, QuadIn: a quarter of the way up
+        game.Frames(27);
+        Assert.Equal(1.05f, prompt.LocalScale.X, 2);
+        game.Frames(54);
+        Assert.Equal(1f, prompt.LocalScale.X, 2);
+    }
+
+    [Fact]
     public void A_second_press_of_continue_starts_no_second_return_to_the_main_menu()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         WinLevel();
         var page = UIController.GetPage<UIComplete>()!;
         Assert.True(game.RunUntil(() => page.noThanksButton!.IsInteractable, 300));
@@ -82,7 +88,7 @@ public sealed class GameScreensTests
     [Fact]
     public void The_level_label_shows_the_next_level_as_soon_as_the_level_changes()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         var label = UILevelNumberText.Instance!;
         Assert.Equal("LEVEL 1", label.levelNumberText!.Value);
         WinLevel();
@@ -90,9 +96,34 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void The_last_level_number_shows_without_wrapping_and_does_not_advance_past_it()
+    {
+        using var game = GameSceneFixture.StartedLevel();
+        var label = UILevelNumberText.Instance!;
+        GameController.Save!.SetLevelNumber(int.MaxValue - 1);
+        label.UpdateLevelNumber();
+        Assert.Equal("LEVEL 2147483647", label.levelNumberText!.Value);
+        WinLevel();
+        Assert.Equal(int.MaxValue, GameController.LevelNumber);
+        Assert.Equal("LEVEL 2147483648", label.levelNumberText.Value);
+        GameController.Save.IncrementLevelNumber();
+        Assert.Equal(int.MaxValue, GameController.LevelNumber);
+    }
+
+    [Fact]
+    public void A_negative_level_number_in_the_save_starts_again_from_level_1_with_a_warning()
+    {
+        using var game = new GameSceneFixture(beforeScene: _ => SaveController.GetSaveObject<LevelNumberSave>("Level Number Save")!.SetLevelNumber(-5));
+        game.Frames(3);
+        Assert.Equal(0, GameController.LevelNumber);
+        Assert.Equal("LEVEL 1", UILevelNumberText.Instance!.levelNumberText!.Value);
+        Assert.Contains("Level Number Save holds -5, below the first level; it starts again from level 1.", game.Log.Warnings);
+    }
+
+    [Fact]
     public void The_level_label_is_shown_in_the_menu_and_during_play_and_hidden_on_the_result_pages()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         game.Frames(40);
         Assert.True(UILevelNumberText.IsDisplayed);
         WinLevel();
@@ -103,7 +134,7 @@ public sealed class GameScreensTests
     [Fact]
     public void Escape_or_P_pauses_play_and_resumes_where_it_stood()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         var time = game.World.Time;
         game.World.Input.SetKey(Key.Escape, true);
         game.Frames(1);
@@ -124,7 +155,7 @@ public sealed class GameScreensTests
     [Fact]
     public void The_pause_switches_turn_sound_and_music_off_and_on()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         GamePause.Pause();
         var pause = GamePause.Instance!;
         pause.soundButton!.Click();
@@ -209,7 +240,7 @@ public sealed class GameScreensTests
     [Fact]
     public void Escape_leaves_the_result_page_once_its_button_can_be_pressed()
     {
-        using var game = StartedLevel();
+        using var game = GameSceneFixture.StartedLevel();
         var squad = PlayerBehavior.Instance!;
         while (squad.Characters.Count > 0) squad.Characters[^1].Die();
         var button = UIController.GetPage<UIGameOver>()!.noThanksButton!;
