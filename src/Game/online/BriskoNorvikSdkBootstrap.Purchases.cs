@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brisko.Online;
 using Corvel;
 using NorvikSDK;
 
