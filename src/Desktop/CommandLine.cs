@@ -9,6 +9,7 @@ internal sealed class CommandLine
         Squad Runner - a 3D arcade runner.
 
         Usage: CorvelRunner [options]
+               CorvelRunner bridge ...      (the bridge store's operator commands; "bridge help")
 
           --help                   Show this text and exit.
           --headless               Run the game loop without a window, on a virtual clock (1/60 s a frame).
@@ -16,16 +17,24 @@ internal sealed class CommandLine
           --seed N                 Seed of the game's random generator (default 12345).
           --data-dir DIR           Where the save file and preferences live (default: the user data directory).
           --content DIR            The content folder (default: the one shipped beside the executable).
+          --account NAME           Sign in to the bridge as NAME (made when missing) and accept the current
+                                   legal documents, without the bridge's screens.
+          --bridge-store FILE      The bridge's store (default: bridge.db in the data directory). Two data
+                                   directories sharing one store are two devices of one player.
           --screenshot FILE        Write a PNG of the window at frame --screenshot-frame (window mode only).
                                    Several frames may be given as a comma list; FILE then gets "-N" before ".png".
           --screenshot-frame N     The frame(s) to capture (default 120).
-          --report FILE            Write a JSON summary of the run (frames, scene, errors, allocations).
+          --report FILE            Write a JSON summary of the run (frames, scene, errors, allocations); a missing
+                                   folder on the way to FILE is created.
           --autoplay[=POLICY]      Let the bot play levels (POLICY: good or careless; default good).
           --levels A-B             With --autoplay: play these levels (1-based) in order.
           --runs K                 With --autoplay and --levels: play each level K times with different seeds.
           --upgrades-from FILE     With --autoplay and --levels: start each level with the money and upgrades that
                                    an earlier run's report (its balance rows) gives for it.
           --measure-level N        With --autoplay: time and count allocations only in the frames of level N (1-based).
+          --max-levels N           With --autoplay: stop after N levels.
+          --heap-every N           With --autoplay and --report: after every N levels, measure the heap after a
+                                   full collection (the report's game.heap list).
           --allocation-sources     With --measure-level and --report: list what allocated in the measured frames,
                                    by component, routine and trigger callback.
           --fullscreen             Start in borderless full screen (F11 toggles).
@@ -52,6 +61,10 @@ internal sealed class CommandLine
 
     public string? ContentDir { get; private set; }
 
+    public string? Account { get; private set; }
+
+    public string? BridgeStore { get; private set; }
+
     public string? Screenshot { get; private set; }
 
     public IReadOnlyList<int> ScreenshotFrames { get; private set; } = [120];
@@ -68,7 +81,14 @@ internal sealed class CommandLine
 
     public int MeasureLevel { get; private set; }
 
+    public int MaxLevels { get; private set; }
+
+    public int HeapEvery { get; private set; }
+
     public string? UpgradesFrom { get; private set; }
+
+    /// <summary>The plan read from <see cref="UpgradesFrom"/>, checked while the options are read.</summary>
+    public Corvel.UpgradePlan? UpgradePlan { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -143,6 +163,17 @@ internal sealed class CommandLine
                     case "--content":
                         options.ContentDir = Path.GetFullPath(Value());
                         break;
+                    case "--account":
+                        options.Account = Value();
+                        if (options.Account.Trim().Length == 0) throw new FormatException("--account needs a name.");
+                        if (options.Account.Length > LocalBridge.BridgeService.MaxAccountNameLength)
+                        {
+                            throw new FormatException($"--account takes a name of at most {LocalBridge.BridgeService.MaxAccountNameLength} characters.");
+                        }
+                        break;
+                    case "--bridge-store":
+                        options.BridgeStore = Path.GetFullPath(Value());
+                        break;
                     case "--screenshot":
                         options.Screenshot = Path.GetFullPath(Value());
                         break;
@@ -162,10 +193,16 @@ internal sealed class CommandLine
                         break;
                     case "--upgrades-from":
                         options.UpgradesFrom = Path.GetFullPath(Value());
-                        if (!File.Exists(options.UpgradesFrom)) throw new FormatException($"--upgrades-from: there is no file '{options.UpgradesFrom}'.");
+                        options.UpgradePlan = ReadUpgradePlan(options.UpgradesFrom);
                         break;
                     case "--measure-level":
                         options.MeasureLevel = (int)ParseLong(arg, Value(), min: 1, max: 100_000);
+                        break;
+                    case "--max-levels":
+                        options.MaxLevels = (int)ParseLong(arg, Value(), min: 1, max: 1_000_000);
+                        break;
+                    case "--heap-every":
+                        options.HeapEvery = (int)ParseLong(arg, Value(), min: 1, max: 1_000_000);
                         break;
                     case "--click":
                         options.AddClicks(Value());
@@ -210,6 +247,24 @@ internal sealed class CommandLine
         }
         return true;
     }
+
+    private static Corvel.UpgradePlan ReadUpgradePlan(string path)
+    {
+        if (!File.Exists(path)) throw new FormatException($"--upgrades-from: '{path}' does not exist.");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--upgrades-from: '{path}' cannot be read: {e.Message}");
+        }
+        return Corvel.UpgradePlan.FromReport(text, out var error)
+            ?? throw new FormatException($"--upgrades-from: '{path}' is not a run report: {OneLine(error)}.");
+    }
+
+    private static string OneLine(string? text) => (text ?? "").ReplaceLineEndings(" ").TrimEnd('.');
 
     private void AddClicks(string text)
     {

@@ -24,11 +24,9 @@ internal static class Composition
             options.Runs,
             options.Seed,
             options.MeasureLevel > 0 ? options.MeasureLevel : null);
-        if (options.UpgradesFrom is { } path)
-        {
-            settings.UpgradePlan = UpgradePlan.FromReport(File.ReadAllText(path), out var error)
-                ?? throw new InvalidOperationException($"--upgrades-from {path}: {error}.");
-        }
+        if (options.UpgradePlan is { } plan) settings.UpgradePlan = plan;
+        settings.MaxLevels = options.MaxLevels;
+        settings.HeapEvery = options.HeapEvery;
         bot = AutoplayBot.Enable(world, settings);
     }
 

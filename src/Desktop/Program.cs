@@ -8,6 +8,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bridge")
+        {
+            return LocalBridge.BridgeOperator.Run(args[1..], Engine.Storage.DataDirectory.Default(), Console.Out, Console.Error);
+        }
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -45,6 +49,7 @@ internal static class Program
 
         FrameStatistics stats = new();
         var exitCode = 0;
+        using var bridge = LocalBridge.BridgeRegistration.Register(world, options.BridgeStore, options.Account);
         try
         {
             Composition.Compose(world, options);

@@ -44,6 +44,7 @@ public sealed class World
         Display = new DisplayInfo(Options.ScreenWidth, Options.ScreenHeight);
         Application = new ApplicationEvents(this);
         Interop = new InteropRegistry();
+        Overlay = new PlatformOverlay(this);
         DataDirectory = Options.DataDirectory ?? Storage.DataDirectory.Default();
         Prefs = new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"), Log);
         Audio = new AudioSystem(this);
@@ -73,6 +74,9 @@ public sealed class World
     public ApplicationEvents Application { get; }
 
     public InteropRegistry Interop { get; }
+
+    /// <summary>The platform's own screens, drawn above the game and first to take input.</summary>
+    public PlatformOverlay Overlay { get; }
 
     public TemplateLibrary Templates { get; } = new();
 
@@ -122,6 +126,7 @@ public sealed class World
             }
         }
 
+        Overlay.Update();
         Ui.Dispatch();
         RunPendingStarts();
         updatables.Run(this, static (x, _) => x.Update());

@@ -53,12 +53,27 @@ public sealed class HeadlessStartupTests
         Assert.True(timing.GetProperty("p99Ms").GetDouble() >= timing.GetProperty("medianMs").GetDouble());
     }
 
-    [Fact]
-    public void A_missing_upgrade_plan_is_refused_with_a_message()
+    [Theory]
+    [InlineData(null, "does not exist.")]
+    [InlineData("not json {", "is not a run report: the report is not JSON: ")]
+    [InlineData("{\"game\":{\"balance\":[1]}}", "is not a run report: a balance row lacks levelNumber, moneyAtStart or upgradesAtStart.")]
+    public void An_upgrade_plan_that_is_missing_or_not_a_report_is_refused_in_one_line(string? content, string expected)
     {
-        var result = GameProcess.Run(["--headless", "--autoplay=careless", "--levels", "1-2", "--upgrades-from", "/nonexistent/good.json"]);
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains("--upgrades-from", result.StdErr);
+        var path = Path.Combine(Path.GetTempPath(), "corvel-plan-" + Guid.NewGuid().ToString("N") + ".json");
+        if (content is not null) File.WriteAllText(path, content);
+        try
+        {
+            var result = GameProcess.Run(["--headless", "--autoplay=careless", "--levels", "1-2", "--upgrades-from", path]);
+            Assert.Equal(2, result.ExitCode);
+            var line = Assert.Single(result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.StartsWith("--upgrades-from: '" + path + "' ", line, StringComparison.Ordinal);
+            Assert.Contains(expected, line, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", result.StdErr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Theory]

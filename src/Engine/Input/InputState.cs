@@ -73,6 +73,13 @@ public sealed class InputState
 
     public void AddTypedCharacter(char c) => typedCharacters.Add(c);
 
+    /// <summary>The platform overlay took this frame's pointer events and typing; the game's UI sees none.</summary>
+    internal void ConsumeForOverlay()
+    {
+        pointerEvents.Clear();
+        typedCharacters.Clear();
+    }
+
     internal void EndFrame()
     {
         typedCharacters.Clear();

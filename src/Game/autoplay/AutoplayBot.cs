@@ -123,6 +123,10 @@ public sealed class AutoplayBot : Component, IUpdatable
         if (!UIController.IsPageDisplayed<UIMainMenu>()) return;
         if (waitFrames++ < Settings.PageDelayFrames) return;
         waitFrames = 0;
+        if (Settings.HeapEvery > 0 && levelsStarted > 0 && levelsStarted % Settings.HeapEvery == 0 && Report.Heap.Count < levelsStarted / Settings.HeapEvery)
+        {
+            Report.Heap.Add(HeapSample.Take(levelsStarted));
+        }
         if (Settings.MaxLevels > 0 && levelsStarted >= Settings.MaxLevels)
         {
             Stop();
@@ -331,7 +335,7 @@ public sealed class AutoplayBot : Component, IUpdatable
             {
                 var g = gates[i];
                 if (!InRow(g, rowZ)) continue;
-                var score = g.GetPickScore();
+                var score = GateScore.Of(g);
                 if (score > bestScore)
                 {
                     bestScore = score;

@@ -30,6 +30,9 @@ public sealed class AutoplayReport
     /// <summary>The runs added up level by level; filled when the bot stops.</summary>
     public List<BalanceRow> Balance { get; set; } = new();
 
+    /// <summary>The heap after a full collection, every <see cref="AutoplaySettings.HeapEvery"/> levels.</summary>
+    public List<HeapSample> Heap { get; } = new();
+
     /// <summary>True once the bot has played everything it was asked to, or has given up on a level.</summary>
     public bool Finished { get; set; }
 }

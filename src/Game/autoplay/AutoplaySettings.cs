@@ -35,6 +35,9 @@ public sealed class AutoplaySettings
     /// <summary>When set, only the frames of this level (the number the player sees) count as steady play.</summary>
     public int? MeasureLevel { get; set; }
 
+    /// <summary>When above zero, after every this many levels the heap is measured after a full collection (a soak run).</summary>
+    public int HeapEvery { get; set; }
+
     /// <summary>When set, the shared random generator is reseeded with this seed plus the run's number before each level.</summary>
     public int? BaseSeed { get; set; }
 

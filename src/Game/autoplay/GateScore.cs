@@ -32,11 +32,29 @@ public static class GateScore
         return weight * change;
     }
 
+    /// <summary>What taking the gate now would be worth, read live (a numerical gate's value changes as it is shot).</summary>
     public static float Of(GateBehavior gate)
     {
         var data = gate.Data;
         if (data is null) return 0f;
         if (gate is NumericalGateBehavior numerical) return Of(data.gateType, numerical.OperationType, numerical.Value, data.charactersAmount);
         return Of(data.gateType, data.operationType, data.numericalValue, data.charactersAmount);
+    }
+
+    /// <summary>
+    /// What the gate would be worth after <paramref name="hits"/> more bullets from a gun of damage multiplier
+    /// <paramref name="gunModifier"/> (its live worth when it does not change on hits).
+    /// </summary>
+    public static float AfterHits(NumericalGateBehavior gate, int hits, float gunModifier)
+    {
+        var data = gate.Data;
+        if (data is null) return 0f;
+        var operation = gate.OperationType;
+        var value = gate.Value;
+        if (gate.UpdateOnHit)
+        {
+            for (var i = 0; i < hits; i++) NumericalGateBehavior.Advance(ref operation, ref value, gate.Step * gunModifier);
+        }
+        return Of(data.gateType, operation, value, data.charactersAmount);
     }
 }

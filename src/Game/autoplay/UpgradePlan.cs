@@ -53,7 +53,7 @@ public sealed class UpgradePlan
             var plan = new UpgradePlan();
             foreach (var row in rows.EnumerateArray())
             {
-                if (!row.TryGetProperty("levelNumber", out var number) || !number.TryGetInt32(out var levelNumber)
+                if (row.ValueKind != JsonValueKind.Object || !row.TryGetProperty("levelNumber", out var number) || !number.TryGetInt32(out var levelNumber)
                     || !row.TryGetProperty("moneyAtStart", out var moneyElement) || !moneyElement.TryGetInt32(out var money)
                     || !row.TryGetProperty("upgradesAtStart", out var text) || text.ValueKind != JsonValueKind.String)
                 {

@@ -53,7 +53,12 @@ public sealed class LevelController : Component
         skinsManager.Init(database);
         levelSpawner.Init(skinsManager);
         playerBehavior?.Init();
-        if (playerBehavior is not null) movementManager?.SetPlayer(playerBehavior);
+        if (playerBehavior is not null)
+        {
+            movementManager?.SetPlayer(playerBehavior);
+            playerBehavior.Emptied -= OnSquadEmptied;
+            playerBehavior.Emptied += OnSquadEmptied;
+        }
         levelLoaded = false;
     }
 
@@ -172,8 +177,16 @@ public sealed class LevelController : Component
 
     public static void ReachedSecondStage() => stageId = 2;
 
+    // A squad that empties before the first finish has lost the level; after it, the run is over and won.
+    private static void OnSquadEmptied()
+    {
+        if (stageId == 1) GameController.OnGameFail();
+        else GameController.OnLevelComplete();
+    }
+
     protected override void OnDestroyed()
     {
+        if (playerBehavior is not null) playerBehavior.Emptied -= OnSquadEmptied;
         if (instance == this) instance = null;
     }
 

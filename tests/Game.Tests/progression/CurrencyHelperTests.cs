@@ -55,4 +55,23 @@ public sealed class WalletCloudRuleTests
         for (var value = 950; value < 1150; value++) CurrencyHelper.Text(value);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_text_cache_stays_bounded_over_a_long_session_and_keeps_the_amounts_of_the_level_laid_last()
+    {
+        // A thousand levels, each laid with a few thousand more money than the one before, and amounts met in play.
+        for (var level = 0; level < 1000; level++)
+        {
+            var money = level * 2500;
+            CurrencyHelper.WarmTexts(money, CurrencyHelper.WARMED_AHEAD);
+            for (var extra = 0; extra < 50; extra++) CurrencyHelper.Text(money - 3000 + extra * 7);
+            Assert.InRange(CurrencyHelper.CachedCount, 1, CurrencyHelper.MAX_CACHED);
+        }
+
+        CurrencyHelper.WarmTexts(int.MaxValue - 10, CurrencyHelper.WARMED_AHEAD);
+        Assert.Equal("2.15B", CurrencyHelper.Text(int.MaxValue));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var value = int.MaxValue - 10; value < int.MaxValue; value++) CurrencyHelper.Text(value);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -12,7 +12,8 @@ public sealed class UIController : Component
 
     private readonly List<UIPage> pages = new();
     private readonly Dictionary<Type, UIPage> pagesByType = new();
-    private Action? pendingCloseCallback;
+    // Each page's hide carries its own completion: what runs once that page has closed.
+    private readonly Dictionary<UIPage, Action> closeCallbacks = new();
 
     public static UIController? Instance => instance;
 
@@ -58,6 +59,8 @@ public sealed class UIController : Component
     {
         var page = GetPage<T>();
         if (page is null || page.isPageDisplayed) return;
+        // Shown again: a hide that had not finished is abandoned together with what waited for it.
+        instance!.closeCallbacks.Remove(page);
         page.PlayShowAnimation();
         page.EnableCanvas();
         page.SetInputEnabled(true);
@@ -71,7 +74,12 @@ public sealed class UIController : Component
             onPageClosed?.Invoke();
             return;
         }
-        instance!.pendingCloseCallback = onPageClosed;
+        if (onPageClosed is not null)
+        {
+            var callbacks = instance!.closeCallbacks;
+            // A second hide while the page is closing waits for the same close.
+            callbacks[page] = callbacks.TryGetValue(page, out var waiting) ? waiting + onPageClosed : onPageClosed;
+        }
         page.SetInputEnabled(false);
         page.PlayHideAnimation();
     }
@@ -84,10 +92,8 @@ public sealed class UIController : Component
     {
         page.DisableCanvas();
         Raise(PageClosed, page);
-        if (instance is null) return;
-        var callback = instance.pendingCloseCallback;
-        instance.pendingCloseCallback = null;
-        callback?.Invoke();
+        if (instance is null || !instance.closeCallbacks.Remove(page, out var callback)) return;
+        callback();
     }
 
     private static void Raise(Action<UIPage, Type>? handlers, UIPage page)

@@ -48,10 +48,6 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     /// <summary>Whether the squad could still take this gate now: live, touchable and on the road.</summary>
     public bool IsOpen => IsInited && CanBePickedUp && SceneObject.ActiveInHierarchy;
 
-    /// <summary>What taking the gate now would be worth to the squad (more soldiers first, then firepower); read live.</summary>
-    public virtual float GetPickScore() =>
-        Data is null ? 0f : GateScore.Of(Data.gateType, Data.operationType, Data.numericalValue, Data.charactersAmount);
-
     public virtual void Init(AbstractLevelData data)
     {
         if (data is not GateLevelData gate)

@@ -36,9 +36,6 @@ public class NumericalGateBehavior : GateBehavior
 
     public bool IsPositive => BoosterHelper.IsPositive(OperationType);
 
-    public override float GetPickScore() =>
-        Data is null ? 0f : GateScore.Of(Data.gateType, OperationType, Value, Data.charactersAmount);
-
     public override void Init(AbstractLevelData data)
     {
         base.Init(data);
@@ -126,22 +123,6 @@ public class NumericalGateBehavior : GateBehavior
         }
         if (operation is OperationType.Multiply or OperationType.Divide && value < 1f) value = 1f;
         return turned;
-    }
-
-    /// <summary>
-    /// What the gate would be worth after <paramref name="hits"/> more bullets from a gun of damage multiplier
-    /// <paramref name="gunModifier"/> (its live score when it does not change on hits).
-    /// </summary>
-    public float GetPickScoreAfterHits(int hits, float gunModifier)
-    {
-        if (Data is null) return 0f;
-        var operation = OperationType;
-        var value = Value;
-        if (UpdateOnHit)
-        {
-            for (var i = 0; i < hits; i++) Advance(ref operation, ref value, Step * gunModifier);
-        }
-        return GateScore.Of(Data.gateType, operation, value, Data.charactersAmount);
     }
 
     /// <summary>The value as the gate shows it ("X2", "+1.2", "-10").</summary>

@@ -52,6 +52,9 @@ public sealed class PlayerBehavior : Component
 
     public event Action? Cleared;
 
+    /// <summary>The last soldier fell. What that means for the level is the flow's to decide.</summary>
+    public event Action? Emptied;
+
     protected override void OnCreated()
     {
         if (targetDetector is not null) targetDetector.SceneObject.SetActive(false);
@@ -199,8 +202,7 @@ public sealed class PlayerBehavior : Component
         characters.RemoveAt(index);
         if (characters.Count == 0)
         {
-            if (LevelController.StageId == 1) GameController.OnGameFail();
-            else GameController.OnLevelComplete();
+            Emptied?.Invoke();
             return;
         }
         var lastIndex = characters.Count; // the old last index

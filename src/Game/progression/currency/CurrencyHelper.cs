@@ -19,11 +19,20 @@ public static class CurrencyHelper
     /// <summary>Amounts a level's money can pass through that get their texts when it is laid.</summary>
     public const int WARMED_AHEAD = 2000;
 
+    /// <summary>
+    /// The most texts kept. A long session passes through ever higher amounts; when the cache would grow past this,
+    /// it starts again (keeping its room), so it never holds more than the last few levels' amounts.
+    /// </summary>
+    public const int MAX_CACHED = 4 * WARMED_AHEAD;
+
+    internal static int CachedCount => texts.Count;
+
     /// <summary><see cref="Format"/>'s text, made once per amount.</summary>
     public static string Text(int value)
     {
         if (texts.TryGetValue(value, out var text)) return text;
         text = Format(value);
+        if (texts.Count >= MAX_CACHED) texts.Clear();
         texts[value] = text;
         return text;
     }
@@ -32,10 +41,12 @@ public static class CurrencyHelper
     public static void WarmTexts(int first, int count)
     {
         if (first < 0) first = 0;
+        count = (int)Math.Clamp(Math.Min(count, (long)int.MaxValue - first), 0, MAX_CACHED);
+        if (texts.Count + count > MAX_CACHED) texts.Clear();
         texts.EnsureCapacity(texts.Count + count);
         Span<char> buffer = stackalloc char[MAX_LENGTH];
         string? previous = null;
-        for (var value = first; value < first + count && value < int.MaxValue; value++)
+        for (var value = first; value - first < count; value++)
         {
             if (texts.TryGetValue(value, out var known))
             {

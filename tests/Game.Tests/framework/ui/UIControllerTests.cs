@@ -11,6 +11,7 @@ public sealed class UIControllerTests : IDisposable
     private readonly World world = new();
     private readonly UIController controller;
     private readonly SlowPage slow;
+    private readonly OtherSlowPage other;
     private readonly QuickPage quick;
     private readonly List<string> events = new();
 
@@ -23,6 +24,7 @@ public sealed class UIControllerTests : IDisposable
         controller = root.AddComponent<UIController>();
         slow = Page<SlowPage>(root);
         quick = Page<QuickPage>(root);
+        other = Page<OtherSlowPage>(root);
         controller.Init();
         controller.InitPages();
         UIController.PageOpened += (p, t) => events.Add("opened " + t.Name);
@@ -79,7 +81,41 @@ public sealed class UIControllerTests : IDisposable
         Assert.Empty(events);
     }
 
-    private sealed class SlowPage : UIPage
+    [Fact]
+    public void Each_page_runs_only_its_own_hide_callback_when_hides_overlap()
+    {
+        UIController.ShowPage<SlowPage>();
+        UIController.ShowPage<OtherSlowPage>();
+        var ran = new List<string>();
+        UIController.HidePage<SlowPage>(() => ran.Add("slow"));
+        UIController.HidePage<OtherSlowPage>(() => ran.Add("other"));
+
+        other.FinishHiding();
+        Assert.Equal(["other"], ran);
+        slow.FinishHiding();
+        Assert.Equal(["other", "slow"], ran);
+    }
+
+    [Fact]
+    public void A_second_hide_during_a_close_waits_for_it_and_showing_again_drops_an_unfinished_hide()
+    {
+        UIController.ShowPage<SlowPage>();
+        var ran = new List<string>();
+        UIController.HidePage<SlowPage>(() => ran.Add("first"));
+        UIController.HidePage<SlowPage>(() => ran.Add("second"));
+        slow.FinishHiding();
+        Assert.Equal(["first", "second"], ran);
+
+        UIController.ShowPage<SlowPage>();
+        UIController.HidePage<SlowPage>(() => ran.Add("abandoned"));
+        slow.DisableCanvas(); // switched off without finishing its close
+        UIController.ShowPage<SlowPage>();
+        UIController.HidePage<SlowPage>(() => ran.Add("third"));
+        slow.FinishHiding();
+        Assert.Equal(["first", "second", "third"], ran);
+    }
+
+    private class SlowPage : UIPage
     {
         public int Inits;
         public int Shows;
@@ -96,6 +132,8 @@ public sealed class UIControllerTests : IDisposable
 
         public void FinishHiding() => UIController.OnPageClosed(this);
     }
+
+    private sealed class OtherSlowPage : SlowPage { }
 
     private sealed class QuickPage : UIPage { }
 }

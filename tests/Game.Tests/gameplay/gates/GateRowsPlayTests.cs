@@ -21,7 +21,7 @@ public sealed class GateRowsPlayTests
             gate.OnPickedUp += _ =>
             {
                 var row = gates.Where(g => Math.Abs(g.PosZ - gate.PosZ) < 0.2f);
-                picked.Add((gate, gate.GetPickScore(), row.Max(g => g.GetPickScore())));
+                picked.Add((gate, GateScore.Of(gate), row.Max(g => GateScore.Of(g))));
             };
         }
         var rows = gates.Select(g => g.PosZ).Distinct().Count();

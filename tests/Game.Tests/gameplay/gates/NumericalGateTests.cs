@@ -232,13 +232,13 @@ public sealed class NumericalGateTests
     {
         using var scene = new PickupScene();
         var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, updateOnHit: true, step: 2f);
-        Assert.True(gate.GetPickScoreAfterHits(4, 1f) < 0f);
-        var foreseen = gate.GetPickScoreAfterHits(5, 1f);
+        Assert.True(GateScore.AfterHits(gate, 4, 1f) < 0f);
+        var foreseen = GateScore.AfterHits(gate, 5, 1f);
         Assert.Equal("-10", gate.valueText!.Text);
         Hit(gate, 5);
-        Assert.Equal(gate.GetPickScore(), foreseen);
+        Assert.Equal(GateScore.Of(gate), foreseen);
         var still = scene.NumericalGate(GateType.Damage, OperationType.Minus, 10f, x: 3f, step: 2f);
-        Assert.Equal(still.GetPickScore(), still.GetPickScoreAfterHits(50, 1f));
+        Assert.Equal(GateScore.Of(still), GateScore.AfterHits(still, 50, 1f));
     }
 
     [Fact]
@@ -246,10 +246,10 @@ public sealed class NumericalGateTests
     {
         using var scene = new PickupScene();
         var gate = scene.NumericalGate(GateType.Damage, OperationType.Minus, 2f, updateOnHit: true, step: 1f);
-        var losing = gate.GetPickScore();
+        var losing = GateScore.Of(gate);
         Hit(gate, 3);
         Assert.True(losing < 0f);
-        Assert.True(gate.GetPickScore() > 0f);
+        Assert.True(GateScore.Of(gate) > 0f);
     }
 
     [Fact]

@@ -62,6 +62,20 @@ public sealed class PlayerBehaviorTests
     }
 
     [Fact]
+    public void An_emptied_squad_reports_it_once_and_leaves_the_outcome_to_the_flow()
+    {
+        using var game = GameSceneFixture.StartedLevel(clearPickables: true);
+        Grow(2);
+        var emptied = 0;
+        Squad.Emptied += () => emptied++;
+        Squad.Characters[1].Die();
+        Assert.Equal(0, emptied);
+        Squad.Characters[0].Die();
+        Assert.Equal(1, emptied);
+        Assert.False(GameController.IsGameplayActive);
+    }
+
+    [Fact]
     public void A_character_changing_slot_glides_there_in_half_a_second_with_the_lateral_shift()
     {
         using var game = GameSceneFixture.StartedLevel(clearPickables: true);
