@@ -71,6 +71,7 @@ public sealed partial class BriskoNorvikSdkBootstrap : IUpdatable
     /// <summary>The watchdog: an attempt without an answer in time ends.</summary>
     public void Update()
     {
+        SetWaitingOnBridge(!(readyPublished || blockedPublished) || redeemAttemptActive || NorvikSdkHost.IsPurchaseBusy);
         if (!redeemAttemptActive || World.Time.RealtimeSinceStartup < redeemDeadline) return;
         World.Log.Error("BriskoNorvikSdkBootstrap: gift code attempt timed out (awaitingRelogin=" + (redeemAwaitingRelogin ? "True" : "False") + "); releasing the host state.");
         PublishRedeemOutcome(false, redeemAwaitingRelogin ? NorvikSdkRedeemMessages.SessionExpired : NorvikSdkRedeemMessages.TimedOut);
