@@ -38,6 +38,7 @@ internal sealed class CommandLine
           --allocation-sources     With --measure-level and --report: list what allocated in the measured frames,
                                    by component, routine and trigger callback.
           --fullscreen             Start in borderless full screen (F11 toggles).
+          --fps                    Show the frame counter from the start (F3 toggles it).
           --fixed-step             In the window, advance the game 1/60 s a frame whatever the real frame took,
                                    so frame N shows the same moment as in a headless run.
           --click F:X,Y[;F:X,Y...] In the window, press the mouse at window pixel X,Y at frame F and release it at
@@ -94,6 +95,8 @@ internal sealed class CommandLine
 
     public bool FixedStep { get; private set; }
 
+    public bool ShowFps { get; private set; }
+
     public bool AllocationSources { get; private set; }
 
     /// <summary>Scripted clicks: the frame of the press and the window pixel, in frame order.</summary>
@@ -141,6 +144,9 @@ internal sealed class CommandLine
                         break;
                     case "--headless":
                         options.Headless = true;
+                        break;
+                    case "--fps":
+                        options.ShowFps = true;
                         break;
                     case "--fullscreen":
                         options.Fullscreen = true;

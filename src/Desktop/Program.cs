@@ -48,6 +48,7 @@ internal static class Program
         world.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 
         FrameStatistics stats = new();
+        var windowFrames = options.Headless ? null : new FrameTimeRing(3600);
         var exitCode = 0;
         using var bridge = LocalBridge.BridgeRegistration.Register(world, options.BridgeStore, options.Account);
         try
@@ -57,7 +58,7 @@ internal static class Program
             stats = options.Headless
                 ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
-                : WindowRunner.Run(world, options);
+                : WindowRunner.Run(world, options, windowFrames!);
         }
         catch (Exception e)
         {
@@ -69,7 +70,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world)).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames).Write(options.Report);
             }
             catch (Exception e)
             {

@@ -38,6 +38,9 @@ internal sealed class RunReport
     /// <summary>Logic time and allocations of the steady frames; null when no frame counted as steady.</summary>
     public FrameTimingFigures? FrameTiming { get; init; }
 
+    /// <summary>Real frame times of a window run (logic, drawing and waiting for the display); null in headless runs.</summary>
+    public WindowFrameFigures? WindowFrames { get; init; }
+
     /// <summary>What allocated in the steady frames, with --allocation-sources; null otherwise.</summary>
     public AllocationSourceFigures? AllocationSources { get; init; }
 
@@ -46,8 +49,17 @@ internal sealed class RunReport
     /// <summary>What the game adds: levels played by the bot and their outcomes.</summary>
     public object? Game { get; init; }
 
-    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game) => new()
+    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game, FrameTimeRing? windowFrames = null) => new()
     {
+        WindowFrames = windowFrames is not { Count: > 0 } ? null : new WindowFrameFigures
+        {
+            Frames = windowFrames.Recorded,
+            LastFrames = windowFrames.Count,
+            MeanFps = Math.Round(1.0 / windowFrames.RecentMeanSeconds(float.MaxValue), 1),
+            MedianMs = Math.Round(windowFrames.Percentile(0.5) * 1000.0, 3),
+            P99Ms = Math.Round(windowFrames.Percentile(0.99) * 1000.0, 3),
+            MaxMs = Math.Round(windowFrames.LongestSeconds * 1000.0, 3),
+        },
         Frames = stats.FramesRun,
         ActiveScene = world.Scenes.Active.Name,
         Seed = world.Random.Seed,
@@ -94,6 +106,24 @@ internal sealed class RunReport
         public long MaxBytesPerFrame { get; init; }
 
         public long TotalBytes { get; init; }
+    }
+
+    internal sealed class WindowFrameFigures
+    {
+        /// <summary>Frames timed (every frame after the first).</summary>
+        public long Frames { get; init; }
+
+        /// <summary>Frames the figures below cover: the last ones, up to a minute at 60 frames a second.</summary>
+        public int LastFrames { get; init; }
+
+        public double MeanFps { get; init; }
+
+        public double MedianMs { get; init; }
+
+        public double P99Ms { get; init; }
+
+        /// <summary>The longest frame of the whole run.</summary>
+        public double MaxMs { get; init; }
     }
 
     internal sealed class FrameTimingFigures

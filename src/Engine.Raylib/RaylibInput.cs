@@ -27,10 +27,10 @@ internal sealed class RaylibInput
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.P, Key.P),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F3, Key.F3),
     ];
 
-    private bool mouseHeld;
-    private Vector2 lastMouse;
+    private readonly MousePointerReader mouse = new();
 
     // Extra touch points seen last frame: their ids and positions.
     private readonly int[] touchIds = new int[MaxTouches];
@@ -85,26 +85,12 @@ internal sealed class RaylibInput
         }
     }
 
-    private void ReadMouse(InputState input)
-    {
-        var position = Raylib_cs.Raylib.GetMousePosition();
-        var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !mouseHeld)
-        {
-            input.AddPointer(new PointerEvent(PointerPhase.Down, position, 0));
-        }
-        else if (position != lastMouse)
-        {
-            // Moves without a button are hovers: buttons light up under the mouse.
-            input.AddPointer(new PointerEvent(PointerPhase.Move, position, 0));
-        }
-        else if (!down && mouseHeld)
-        {
-            input.AddPointer(new PointerEvent(PointerPhase.Up, position, 0));
-        }
-        mouseHeld = down;
-        lastMouse = position;
-    }
+    private void ReadMouse(InputState input) => mouse.Read(
+        input,
+        Raylib_cs.Raylib.GetMousePosition(),
+        Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+        Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left));
 
     private void ReadExtraTouches(InputState input)
     {

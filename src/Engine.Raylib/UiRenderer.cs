@@ -31,6 +31,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public string? FontPath => font.Path;
 
+    internal UiFont Font => font;
+
     public void Draw(World world)
     {
         ObjectDisposedException.ThrowIf(disposed, this);

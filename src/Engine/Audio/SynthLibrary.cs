@@ -33,29 +33,13 @@ public static class SynthLibrary
     public static Dictionary<string, SynthDescription> Parse(string json, List<string> errors)
     {
         var result = new Dictionary<string, SynthDescription>(StringComparer.Ordinal);
-        JsonDocument doc;
-        try
+        using var doc = Content.JsonObjectText.Parse(json, errors, "The sound list is not valid JSON: ", "The sound list must be an object of named sounds.");
+        if (doc is null) return result;
+        foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            errors.Add("The sound list is not valid JSON: " + e.Message);
-            return result;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                errors.Add("The sound list must be an object of named sounds.");
-                return result;
-            }
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                var d = ParseDescription(entry.Value.GetRawText(), out var error);
-                if (d is null) errors.Add($"Sound \"{entry.Name}\": {error}");
-                else result[entry.Name] = d;
-            }
+            var d = ParseDescription(entry.Value.GetRawText(), out var error);
+            if (d is null) errors.Add($"Sound \"{entry.Name}\": {error}");
+            else result[entry.Name] = d;
         }
         return result;
     }

@@ -16,6 +16,7 @@ public enum Key
     Escape,
     P,
     F11,
+    F3,
 }
 
 public enum PointerPhase

@@ -121,6 +121,8 @@ internal sealed class GameSceneFixture : IDisposable
         GameplayCues.UnloadStatic();
         Brisko.Online.OnlineFeedback.UnloadStatic();
         Brisko.Online.OnlineViewLoader.UnloadStatic();
+        Corvel.IAPStore.IAPManager.UnloadStatic();
+        Corvel.IAPStore.IAPButton.UnloadStatic();
         AudioController.UnloadStatic();
         Haptic.UnloadStatic();
     }

@@ -109,7 +109,8 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     private void FlyCoins()
     {
         if (!isPageDisplayed || rewardPaid) return;
-        var start = rewardAmountText?.RectTransform;
+        // From the coin beside the figure, so the figure stays readable while the coins fly.
+        var start = rewardCurrencyIcon?.RectTransform ?? rewardAmountText?.RectTransform;
         var target = coinsPanelUI?.RectTransform;
         FloatingCloud.Animation? flight = null;
         if (start is not null && target is not null) flight = FloatingCloud.SpawnCurrency(coinsHash, start, target, COINS_AMOUNT, null, PayReward);

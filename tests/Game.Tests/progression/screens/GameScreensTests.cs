@@ -219,8 +219,13 @@ public sealed class GameScreensTests
         using var game = new GameSceneFixture();
         game.Frames(3);
         var menu = UIController.GetPage<UIMainMenu>()!;
-        Assert.False(menu.iapStoreButton!.rect!.SceneObject.ActiveSelf);
+        // The store page exists, so its button shows; the gift-code overlay does not yet.
+        Assert.True(menu.iapStoreButton!.rect!.SceneObject.ActiveSelf);
         Assert.False(menu.giftCodeButton!.rect!.SceneObject.ActiveSelf);
+        UIMainMenu.OpenStore = null;
+        UIController.HidePage<UIMainMenu>();
+        UIController.ShowPage<UIMainMenu>();
+        Assert.False(menu.iapStoreButton.rect.SceneObject.ActiveSelf);
 
         var opened = 0;
         UIMainMenu.OpenStore = () => opened++;
