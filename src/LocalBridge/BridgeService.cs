@@ -71,17 +71,22 @@ public sealed partial class BridgeService : IDisposable
         }
     }
 
+    /// <summary>Ends the waits on screens, lets queued work (the last host calls) finish, then closes the store.</summary>
     public void Dispose()
     {
         lock (sessionGate)
         {
-            if (disposed) return;
-            disposed = true;
+            if (disposed || stopping.IsCancellationRequested) return;
         }
         stopping.Cancel();
+        screens?.CancelAll();
         worker.Dispose();
         events.Dispose();
-        lock (sessionGate) store?.Dispose();
+        lock (sessionGate)
+        {
+            disposed = true;
+            store?.Dispose();
+        }
         stopping.Dispose();
     }
 

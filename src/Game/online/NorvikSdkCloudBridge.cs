@@ -24,7 +24,15 @@ public static class NorvikSdkCloudBridge
     public static readonly IReadOnlyList<string> WalletKeys =
         [WalletSavedAtKey, WalletInitializedKey, WalletMoneySeenKey, WalletInitialTransferDoneKey];
 
+    /// <summary>Touches closer together than this leave their time stamp for a later write.</summary>
+    public const double WalletWriteIntervalSeconds = 1.0;
+
+    // "wallet:" + reason, made once per reason.
+    private static readonly Dictionary<string, string> WalletReasons = new(StringComparer.Ordinal);
+
     private static int suppressDepth;
+    private static bool walletWritePending;
+    private static double lastWalletWrite = double.NegativeInfinity;
     private static bool walletInitialized;
     private static long walletSavedAt;
     private static bool remoteWalletSeen;
@@ -65,25 +73,39 @@ public static class NorvikSdkCloudBridge
             " walletInitialized=" + Text(walletInitialized) + " wallet.saved_at=" + Text(walletSavedAt));
     }
 
-    /// <summary>Money changed locally: the time stamp moves on (strictly, at least one second) and the cloud copy is marked dirty.</summary>
+    /// <summary>
+    /// Money changed locally: the time stamp moves on (strictly, at least one second) and the cloud copy is marked
+    /// dirty. The stored time stamp is written at once when the last write is a second old or more; touches that
+    /// follow closer (coins picked up one after another) are written by the next save capture, the next poll of
+    /// the dirty hooks or the next touch after the second, so that the stamp is on disk before the money it dates.
+    /// </summary>
     public static void TouchWallet(string reason)
     {
         EnsureInitialized();
         if (IsSuppressed) return;
         walletSavedAt = Math.Max(NorvikSdkStorage.UnixNow, walletSavedAt + 1);
         walletInitialized = true;
-        if (Prefs is { } prefs)
-        {
-            prefs.SetString(WalletSavedAtKey, Text(walletSavedAt));
-            prefs.SetInt(WalletInitializedKey, 1);
-            prefs.Save();
-        }
-        MarkCloudDirty("wallet:" + reason);
+        walletWritePending = true;
+        if (NorvikSdkStorage.World is { } world && world.Time.RealtimeSinceStartup - lastWalletWrite >= WalletWriteIntervalSeconds) FlushWalletState();
+        MarkCloudDirty(WalletReason(reason));
+    }
+
+    /// <summary>Writes a time stamp that touches left in memory, with "…wallet.initialized", and flushes the preference store.</summary>
+    public static void FlushWalletState()
+    {
+        if (!walletWritePending || NorvikSdkStorage.World is not { } world) return;
+        var prefs = world.Prefs;
+        prefs.SetString(WalletSavedAtKey, Text(walletSavedAt));
+        prefs.SetInt(WalletInitializedKey, 1);
+        prefs.Save();
+        walletWritePending = false;
+        lastWalletWrite = world.Time.RealtimeSinceStartup;
     }
 
     public static void MarkCloudDirty(string reason)
     {
-        if (IsSuppressed) return;
+        // Without a bridge the call would go nowhere; it is skipped before the client builds its arguments.
+        if (IsSuppressed || !NorvikSDK.NorvikSdkKerno.IsInitialized) return;
         try
         {
             NorvikSdkBridge.MarkCloudDirty(reason);
@@ -94,12 +116,16 @@ public static class NorvikSdkCloudBridge
         }
     }
 
-    /// <summary>Called on every capture of the local save store.</summary>
-    public static void MarkCloudDirtyFromLocalSave() => MarkCloudDirty("local_save");
+    /// <summary>Called on every capture of the local save store, before its write: the wallet's time stamp goes to disk first.</summary>
+    public static void MarkCloudDirtyFromLocalSave()
+    {
+        FlushWalletState();
+        MarkCloudDirty("local_save");
+    }
 
     public static void SaveCloudNow(string reason)
     {
-        if (IsSuppressed) return;
+        if (IsSuppressed || !NorvikSDK.NorvikSdkKerno.IsInitialized) return;
         try
         {
             NorvikSdkBridge.SaveCloudNow(reason);
@@ -152,6 +178,8 @@ public static class NorvikSdkCloudBridge
     {
         try
         {
+            // A background write still on its way would put the signed-out account's save back after the deletion.
+            if (!SaveController.WaitForWrites(TimeSpan.FromSeconds(10))) NorvikSdkStorage.Log?.Warning(LogPrefix + "a save write was still running when the local save file was deleted.");
             SaveController.DeleteSaveFile();
         }
         catch (Exception e)
@@ -165,6 +193,7 @@ public static class NorvikSdkCloudBridge
         }
         walletInitialized = false;
         walletSavedAt = 0;
+        walletWritePending = false;
         remoteWalletSeen = false;
         hadLocalSaveAtStartup = false;
         initialized = true;
@@ -211,11 +240,22 @@ public static class NorvikSdkCloudBridge
     internal static void ResetProcessState()
     {
         suppressDepth = 0;
+        walletWritePending = false;
+        lastWalletWrite = double.NegativeInfinity;
         walletInitialized = false;
         walletSavedAt = 0;
         remoteWalletSeen = false;
         hadLocalSaveAtStartup = false;
         initialized = false;
+    }
+
+    private static string WalletReason(string reason)
+    {
+        if (WalletReasons.TryGetValue(reason, out var text)) return text;
+        text = "wallet:" + reason;
+        // Reasons are a handful of fixed texts; an unexpected stream of new ones is not kept.
+        if (WalletReasons.Count < 64) WalletReasons[reason] = text;
+        return text;
     }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);

@@ -44,7 +44,7 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
     protected override void OnCreated()
     {
         instance = this;
-        adapter = new NorvikSdkSnapshotAdapter(NorvikSdkTransactionLedger.Instance);
+        adapter = new NorvikSdkSnapshotAdapter();
         routine = StartRoutine(Poll());
     }
 
@@ -83,6 +83,7 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
     /// <summary>One poll: a changed fingerprint marks the cloud copy dirty.</summary>
     internal void PollOnce()
     {
+        NorvikSdkCloudBridge.FlushWalletState();
         if (!NorvikSdkHost.IsBootstrapReady || NorvikSdkCloudBridge.IsSuppressed) return;
         var fingerprint = ComputeFingerprint();
         if (string.Equals(fingerprint, lastFingerprint, StringComparison.Ordinal)) return;

@@ -21,14 +21,15 @@ public sealed class NorvikSdkSnapshotAdapter
 
     public static readonly IReadOnlyList<UpgradeType> CloudUpgradeTypes = [UpgradeType.Damage, UpgradeType.FireRate, UpgradeType.PlayerHealth];
 
-    private readonly NorvikSdkTransactionLedger ledger;
+    // None: the shared ledger, looked up at each use, so that an adapter that outlives a cold restart follows it.
+    private readonly NorvikSdkTransactionLedger? ledger;
 
     public NorvikSdkSnapshotAdapter(NorvikSdkTransactionLedger? ledger = null)
     {
-        this.ledger = ledger ?? NorvikSdkTransactionLedger.Instance;
+        this.ledger = ledger;
     }
 
-    public NorvikSdkTransactionLedger Ledger => ledger;
+    public NorvikSdkTransactionLedger Ledger => ledger ?? NorvikSdkTransactionLedger.Instance;
 
     public NorvikSdkCloudSnapshot Build()
     {
@@ -46,8 +47,8 @@ public sealed class NorvikSdkSnapshotAdapter
         for (var i = 0; i < CloudUpgradeTypes.Count; i++) snapshot.SetUpgrade(TypeName(CloudUpgradeTypes[i]), ReadUpgradeLevel(CloudUpgradeTypes[i]));
         ReadUnlockedSkinIds(snapshot.UnlockedSkinIds);
         snapshot.SelectedSkinId = ReadSelectedSkinId();
-        CopyKeys(ledger.ProcessedTransactions, snapshot.ProcessedTransactions);
-        CopyKeys(ledger.ProcessedRedeems, snapshot.ProcessedRedeems);
+        CopyKeys(Ledger.ProcessedTransactions, snapshot.ProcessedTransactions);
+        CopyKeys(Ledger.ProcessedRedeems, snapshot.ProcessedRedeems);
         return snapshot;
     }
 
@@ -63,7 +64,16 @@ public sealed class NorvikSdkSnapshotAdapter
     {
         if (string.IsNullOrWhiteSpace(dataJson)) throw new NorvikSdkSnapshotException("Snapshot migration received an empty value.");
         var root = JsonNode.Parse(dataJson) as JsonObject ?? throw new JsonException("The snapshot is not a JSON object.");
-        if (root.Count == 0) return "{}";
+        int count;
+        try
+        {
+            count = root.Count;
+        }
+        catch (ArgumentException e)
+        {
+            throw new JsonException("The snapshot names a member twice.", e);
+        }
+        if (count == 0) return "{}";
         int version;
         using (var document = JsonDocument.Parse(dataJson))
         {
@@ -273,7 +283,7 @@ public sealed class NorvikSdkSnapshotAdapter
         NorvikSdkSkinProjection.Project(unlockedSkins, selectedSkin);
 
         EnsureLedgerOf(NorvikSdkHost.GetUserId());
-        ledger.MergeFrom(transactions, redeems);
+        Ledger.MergeFrom(transactions, redeems);
 
         SaveController.MarkAsSaveIsRequired();
         SaveController.Save(forceSave: true, useThreads: false);
@@ -284,7 +294,7 @@ public sealed class NorvikSdkSnapshotAdapter
     // (and be dropped by that load), so the ledger is made current for the signed-in user first.
     private void EnsureLedgerOf(string userId)
     {
-        if (userId.Length > 0) ledger.EnsureLoaded(userId);
+        if (userId.Length > 0) Ledger.EnsureLoaded(userId);
     }
 
     private static bool MoneyInWallet()
