@@ -49,14 +49,10 @@ public sealed partial class BriskoNorvikSdkBootstrap
     {
         generation++;
         UnsubscribeEvents();
-        NorvikSdkBridge.ResetForColdStart();
-        NorvikSdkHost.ResetForColdStart();
-        Initializer.ResetForColdStart();
-        CurrencyController.ResetForColdStart();
-        PoolManager.ResetForColdStart();
-        OnlineViewLoader.Clear();
         ClearRedeemState();
-        GameLoading.ResetForColdStart();
+        // The client's bridge, the host state, the start-up object, the wallet, the pools, the online views, the
+        // loading sequence and every service of the game scene: one owner resets them all.
+        GameServices.ResetForColdStart();
         World.Scenes.Load(0);
         if (instance == this) instance = null;
         SceneObject.Destroy();

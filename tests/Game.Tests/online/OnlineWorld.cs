@@ -61,14 +61,7 @@ internal sealed class OnlineWorld : IDisposable
         return condition();
     }
 
-    public static void ResetStatics()
-    {
-        KernoMainThreadDispatcher.ResetProcessState();
-        NorvikSdkKerno.ResetProcessState();
-        NorvikSdkHost.ResetForColdStart();
-        BriskoNorvikSdkBootstrap.ResetProcessState();
-        GameLoading.ResetForColdStart();
-    }
+    public static void ResetStatics() => GameServices.ResetProcessState();
 
     /// <summary>Writes a file under the world's content folder.</summary>
     public void WriteContent(string relativePath, string text)
