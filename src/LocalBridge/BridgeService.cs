@@ -116,6 +116,8 @@ public sealed partial class BridgeService : IDisposable
         parsed.ApplyFaults(Faults);
         config = parsed;
         Send("OnInitResult", Payload.Of(("ok", true)));
+        // Open the store now, so that bootstrap finds it ready; a failure is reported by bootstrap.
+        worker.Post(() => TryStore(static _ => { }));
     }
 
     internal bool InstallBuiltinUi()

@@ -17,15 +17,15 @@ internal sealed class GameSceneFixture : IDisposable
 
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "corvel-game-" + Guid.NewGuid().ToString("N"));
 
-    public GameSceneFixture(Action<World>? beforeScene = null, Action<World>? sceneBuilder = null)
+    public GameSceneFixture(Action<World>? beforeScene = null, Action<World>? sceneBuilder = null, string? contentDirectory = null)
     {
         ResetStatics();
         Directory.CreateDirectory(dataDirectory);
-        World = new World(new WorldOptions { DataDirectory = dataDirectory });
+        World = new World(new WorldOptions { DataDirectory = dataDirectory, ContentDirectory = contentDirectory });
         World.Log.AddSink(Log);
         StartServices(World);
         beforeScene?.Invoke(World);
-        World.Scenes.Add(new SceneDefinition(GameScene.NAME, sceneBuilder ?? GameScene.Build));
+        World.Scenes.Add(new SceneDefinition("Game", sceneBuilder ?? GameScene.Build));
         World.Scenes.LoadImmediately(0);
     }
 
