@@ -31,6 +31,11 @@ public sealed class GameServicesTests
         "Corvel.SaveJson.Buffer",
         "Corvel.SaveJson.writer",
         "Corvel.SaveController.Writer",
+        // The save file's writer keeps its buffers from write to write, so that saving allocates nothing.
+        "Corvel.SaveFileFormat.containerIds",
+        "Corvel.SaveFileFormat.writtenContainers",
+        "Corvel.Serializer.encodeBuffer",
+        "Corvel.Serializer.encoder",
         "NorvikSDK.KernoMainThreadDispatcher.Lock",
         "Brisko.NorvikSdk.NorvikSdkCloudBridge.WalletReasons",
         // Damage texts are made once into the process-wide number cache.
