@@ -9,6 +9,7 @@ internal sealed class CommandLine
         Squad Runner - a 3D arcade runner.
 
         Usage: CorvelRunner [options]
+               CorvelRunner bridge ...      (the bridge store's operator commands; "bridge help")
 
           --help                   Show this text and exit.
           --headless               Run the game loop without a window, on a virtual clock (1/60 s a frame).
@@ -16,6 +17,10 @@ internal sealed class CommandLine
           --seed N                 Seed of the game's random generator (default 12345).
           --data-dir DIR           Where the save file and preferences live (default: the user data directory).
           --content DIR            The content folder (default: the one shipped beside the executable).
+          --account NAME           Sign in to the bridge as NAME (made when missing) and accept the current
+                                   legal documents, without the bridge's screens.
+          --bridge-store FILE      The bridge's store (default: bridge.db in the data directory). Two data
+                                   directories sharing one store are two devices of one player.
           --screenshot FILE        Write a PNG of the window at frame --screenshot-frame (window mode only).
                                    Several frames may be given as a comma list; FILE then gets "-N" before ".png".
           --screenshot-frame N     The frame(s) to capture (default 120).
@@ -33,6 +38,7 @@ internal sealed class CommandLine
           --allocation-sources     With --measure-level and --report: list what allocated in the measured frames,
                                    by component, routine and trigger callback.
           --fullscreen             Start in borderless full screen (F11 toggles).
+          --fps                    Show the frame counter from the start (F3 toggles it).
           --fixed-step             In the window, advance the game 1/60 s a frame whatever the real frame took,
                                    so frame N shows the same moment as in a headless run.
           --click F:X,Y[;F:X,Y...] In the window, press the mouse at window pixel X,Y at frame F and release it at
@@ -55,6 +61,10 @@ internal sealed class CommandLine
     public string? DataDir { get; private set; }
 
     public string? ContentDir { get; private set; }
+
+    public string? Account { get; private set; }
+
+    public string? BridgeStore { get; private set; }
 
     public string? Screenshot { get; private set; }
 
@@ -84,6 +94,8 @@ internal sealed class CommandLine
     public bool Fullscreen { get; private set; }
 
     public bool FixedStep { get; private set; }
+
+    public bool ShowFps { get; private set; }
 
     public bool AllocationSources { get; private set; }
 
@@ -133,6 +145,9 @@ internal sealed class CommandLine
                     case "--headless":
                         options.Headless = true;
                         break;
+                    case "--fps":
+                        options.ShowFps = true;
+                        break;
                     case "--fullscreen":
                         options.Fullscreen = true;
                         break;
@@ -153,6 +168,17 @@ internal sealed class CommandLine
                         break;
                     case "--content":
                         options.ContentDir = Path.GetFullPath(Value());
+                        break;
+                    case "--account":
+                        options.Account = Value();
+                        if (options.Account.Trim().Length == 0) throw new FormatException("--account needs a name.");
+                        if (options.Account.Length > LocalBridge.BridgeService.MaxAccountNameLength)
+                        {
+                            throw new FormatException($"--account takes a name of at most {LocalBridge.BridgeService.MaxAccountNameLength} characters.");
+                        }
+                        break;
+                    case "--bridge-store":
+                        options.BridgeStore = Path.GetFullPath(Value());
                         break;
                     case "--screenshot":
                         options.Screenshot = Path.GetFullPath(Value());

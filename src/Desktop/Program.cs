@@ -8,6 +8,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bridge")
+        {
+            return LocalBridge.BridgeOperator.Run(args[1..], Engine.Storage.DataDirectory.Default(), Console.Out, Console.Error);
+        }
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -44,15 +48,24 @@ internal static class Program
         world.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 
         FrameStatistics stats = new();
+        var windowFrames = options.Headless ? null : new FrameTimeRing(3600);
         var exitCode = 0;
+        var loopStart = 0L;
+        var loopSeconds = 0.0;
+        StartupWatch? startup = null;
+        using var bridge = LocalBridge.BridgeRegistration.Register(world, options.BridgeStore, options.Account);
         try
         {
+            startup = new StartupWatch(world);
             Composition.Compose(world, options);
+            startup.ListenForLoading();
             if (options.AllocationSources) world.AllocationSources = new AllocationSources();
+            loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
             stats = options.Headless
                 ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
-                : WindowRunner.Run(world, options);
+                : WindowRunner.Run(world, options, windowFrames!);
+            loopSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         catch (Exception e)
         {
@@ -64,7 +77,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world)).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames, loopSeconds, startup).Write(options.Report);
             }
             catch (Exception e)
             {

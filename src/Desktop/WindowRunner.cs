@@ -7,9 +7,9 @@ namespace Desktop;
 /// <summary>Runs the game in a window through the presenter, with sound when the machine has a device.</summary>
 internal static class WindowRunner
 {
-    public static FrameStatistics Run(World world, CommandLine options)
+    public static FrameStatistics Run(World world, CommandLine options, FrameTimeRing frameTimes)
     {
-        var stats = new FrameStatistics();
+        var stats = new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources };
         world.FrameEnded += stats.EndFrame;
         world.Audio.Device = new RaylibAudioDevice(world.Log);
         var frames = options.ScreenshotFrames;
@@ -21,6 +21,9 @@ internal static class WindowRunner
             ScreenshotFrames = single ? [] : frames,
             MaxFrames = options.Frames > int.MaxValue ? int.MaxValue : (int)options.Frames,
             StartFullscreen = options.Fullscreen,
+            ShowFrameCounter = options.ShowFps,
+            FrameTimes = frameTimes,
+            Statistics = stats,
             ShouldQuit = () => Composition.RunFinished,
             FixedFrameTime = options.FixedStep ? (float)HeadlessHost.FrameLength : null,
             BeforeFrame = options.Clicks.Count == 0 ? null : frame => InjectClicks(world, options.Clicks, frame),

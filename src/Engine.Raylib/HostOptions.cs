@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine.Raylib;
 
 /// <summary>How <see cref="RaylibHost.Run"/> opens the window and when it stops.</summary>
@@ -7,7 +9,7 @@ public sealed class HostOptions
 
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Corvel Runner";
+    public string Title { get; init; } = "Squad Runner";
 
     /// <summary>TrueType font for the UI; none lets the UI renderer find one or use raylib's built-in font.</summary>
     public string? FontPath { get; init; }
@@ -41,6 +43,15 @@ public sealed class HostOptions
 
     /// <summary>Start in borderless full screen (F11 toggles it).</summary>
     public bool StartFullscreen { get; init; }
+
+    /// <summary>Show the frame counter from the start (F3 toggles it).</summary>
+    public bool ShowFrameCounter { get; init; }
+
+    /// <summary>When set, receives the real duration of every frame (for the frame counter and the run's report).</summary>
+    public FrameTimeRing? FrameTimes { get; init; }
+
+    /// <summary>When set, told when each frame's logic begins (its end is the world's <see cref="World.FrameEnded"/>).</summary>
+    public FrameStatistics? Statistics { get; init; }
 
     /// <summary>Ask for a multisampled framebuffer (the window still opens if the driver has none).</summary>
     public bool Msaa { get; init; } = true;

@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         ArgumentNullException.ThrowIfNull(log);
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            Raylib_cs.Raylib.InitAudioDevice();
+            AudioLibraryQuiet.InitAudioDevice();
             ownsDevice = true;
         }
         IsAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();

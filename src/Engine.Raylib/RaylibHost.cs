@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -37,6 +38,8 @@ public static class RaylibHost
         var scene = new SceneRenderer();
         var ui = new UiRenderer(options.FontPath);
         var shots = new ScreenshotSchedule(options);
+        var frameTimes = options.FrameTimes ?? new FrameTimeRing();
+        var counter = new FrameCounter(frameTimes) { Visible = options.ShowFrameCounter };
         var appliedFrameRate = 0;
         var focused = true;
         var minimised = false;
@@ -56,6 +59,7 @@ public static class RaylibHost
                 }
 
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3)) counter.Visible = !counter.Visible;
                 UpdateDisplay(world);
                 input.Read(world.Input);
 
@@ -74,10 +78,14 @@ public static class RaylibHost
 
                 options.BeforeFrame?.Invoke(frame);
 
-                var delta = options.FixedFrameTime ?? (frame == 1 ? 1f / fps : Raylib_cs.Raylib.GetFrameTime());
+                var realDelta = frame == 1 ? 1f / fps : Raylib_cs.Raylib.GetFrameTime();
+                if (frame > 1) frameTimes.Record(realDelta);
+                var delta = options.FixedFrameTime ?? realDelta;
+                options.Statistics?.BeginFrame();
                 world.Frame(Math.Clamp(delta, 0f, MaxFrameTime));
 
                 Draw(world, scene, ui);
+                counter.Draw(ui.Font, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Raylib_cs.Raylib.GetTime());
                 shots.AfterDraw(world, frame);
                 Raylib_cs.Raylib.EndDrawing();
 
@@ -96,7 +104,8 @@ public static class RaylibHost
 
     private static bool OpenWindow(HostOptions options)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // On a scaled display the framebuffer has the display's real pixels; the UI keeps its logical layout.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Msaa)
         {
             Raylib_cs.Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);

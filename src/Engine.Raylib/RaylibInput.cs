@@ -27,10 +27,10 @@ internal sealed class RaylibInput
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.P, Key.P),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F3, Key.F3),
     ];
 
-    private bool mouseHeld;
-    private Vector2 lastMouse;
+    private readonly MousePointerReader mouse = new();
 
     // Extra touch points seen last frame: their ids and positions.
     private readonly int[] touchIds = new int[MaxTouches];
@@ -59,28 +59,38 @@ internal sealed class RaylibInput
         }
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddTypedCharacter('\b');
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)) input.AddTypedCharacter('\n');
+        if (PastePressed()) PasteClipboard(input);
     }
 
-    private void ReadMouse(InputState input)
+    private static bool PastePressed()
     {
-        var position = Raylib_cs.Raylib.GetMousePosition();
-        var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !mouseHeld)
-        {
-            input.AddPointer(new PointerEvent(PointerPhase.Down, position, 0));
-        }
-        else if (position != lastMouse)
-        {
-            // Moves without a button are hovers: buttons light up under the mouse.
-            input.AddPointer(new PointerEvent(PointerPhase.Move, position, 0));
-        }
-        else if (!down && mouseHeld)
-        {
-            input.AddPointer(new PointerEvent(PointerPhase.Up, position, 0));
-        }
-        mouseHeld = down;
-        lastMouse = position;
+        var modifier = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        return modifier && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V);
     }
+
+    // A paste types the clipboard's text; line breaks and other control characters are left out, and a huge
+    // clipboard is cut short, so a paste can never do more than typing could.
+    private static void PasteClipboard(InputState input)
+    {
+        const int MaxPasted = 1024;
+        var text = Raylib_cs.Raylib.GetClipboardText_();
+        if (string.IsNullOrEmpty(text)) return;
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (char.IsControl(c)) continue;
+            input.AddTypedCharacter(c);
+            if (++count >= MaxPasted) break;
+        }
+    }
+
+    private void ReadMouse(InputState input) => mouse.Read(
+        input,
+        Raylib_cs.Raylib.GetMousePosition(),
+        Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+        Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left));
 
     private void ReadExtraTouches(InputState input)
     {

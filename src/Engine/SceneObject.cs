@@ -38,9 +38,6 @@ public sealed class SceneObject
 
     public Scene Scene { get; private set; }
 
-    /// <summary>Whether this object stands in its scene's list of roots (kept by the scene).</summary>
-    internal bool IsRoot { get; set; }
-
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer { get; set; }
 
@@ -53,6 +50,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get; private set; }
 
     internal bool DestroyQueued { get; private set; }
+
+    /// <summary>Where this object stands in its scene's list of roots; -1 when it is not a root.</summary>
+    internal int RootSlot { get; set; } = -1;
 
     public IReadOnlyList<Component> Components => components;
 

@@ -15,7 +15,8 @@ namespace Engine;
 /// A test makes its own world; nothing here is static, so a cold restart or a new test starts clean.
 /// <para>A frame (<see cref="Frame"/>): the clock advances; a background scene load advances; pending
 /// first-frame callbacks run; the physics steps run (<see cref="IFixedUpdatable"/>, then trigger contacts);
-/// pointer events are dispatched to the UI; first-frame callbacks of components enabled meanwhile run; the
+/// the platform overlay runs posted work and, when it shows a screen, takes the frame's pointer events and
+/// typing; what is left is dispatched to the UI; first-frame callbacks of components enabled meanwhile run; the
 /// per-frame updates run, then routines, then the late phase; at the end, destroyed objects are removed
 /// and a pending scene switch happens.</para>
 /// </summary>
@@ -44,6 +45,7 @@ public sealed class World
         Display = new DisplayInfo(Options.ScreenWidth, Options.ScreenHeight);
         Application = new ApplicationEvents(this);
         Interop = new InteropRegistry();
+        Overlay = new PlatformOverlay(this);
         DataDirectory = Options.DataDirectory ?? Storage.DataDirectory.Default();
         Prefs = new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"), Log);
         Audio = new AudioSystem(this);
@@ -73,6 +75,9 @@ public sealed class World
     public ApplicationEvents Application { get; }
 
     public InteropRegistry Interop { get; }
+
+    /// <summary>The platform's own screens, drawn above the game and first to take input.</summary>
+    public PlatformOverlay Overlay { get; }
 
     public TemplateLibrary Templates { get; } = new();
 
@@ -122,6 +127,8 @@ public sealed class World
             }
         }
 
+        Input.ApplyQueued();
+        Overlay.Update();
         Ui.Dispatch();
         RunPendingStarts();
         updatables.Run(this, static (x, _) => x.Update());

@@ -20,53 +20,25 @@ public static class SynthLibrary
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
 
     /// <summary>Reads one description; null and the reason when it cannot be read.</summary>
-    public static SynthDescription? ParseDescription(string json, out string? error)
-    {
-        try
-        {
-            var d = JsonSerializer.Deserialize<SynthDescription>(json, JsonOptions);
-            error = d is null ? "The description is empty (null)." : null;
-            return d;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
+    public static SynthDescription? ParseDescription(string json, out string? error) =>
+        Content.JsonObjectText.Deserialize<SynthDescription>(json, JsonOptions, "The description is empty (null).", out error);
 
     /// <summary>Reads every description of a set; each fault is added to <paramref name="errors"/>.</summary>
     public static Dictionary<string, SynthDescription> Parse(string json, List<string> errors)
     {
         var result = new Dictionary<string, SynthDescription>(StringComparer.Ordinal);
-        JsonDocument doc;
-        try
+        using var doc = Content.JsonObjectText.Parse(json, errors, "The sound list is not valid JSON: ", "The sound list must be an object of named sounds.");
+        if (doc is null) return result;
+        foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            errors.Add("The sound list is not valid JSON: " + e.Message);
-            return result;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (result.Count == MaxSounds)
             {
-                errors.Add("The sound list must be an object of named sounds.");
-                return result;
+                errors.Add($"The sound list has more than {MaxSounds} sounds; the rest are left out.");
+                break;
             }
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (result.Count == MaxSounds)
-                {
-                    errors.Add($"The sound list has more than {MaxSounds} sounds; the rest are left out.");
-                    break;
-                }
-                var d = ParseDescription(entry.Value.GetRawText(), out var error);
-                if (d is null) errors.Add($"Sound \"{entry.Name}\": {error}");
-                else result[entry.Name] = d;
-            }
+            var d = ParseDescription(entry.Value.GetRawText(), out var error);
+            if (d is null) errors.Add($"Sound \"{entry.Name}\": {error}");
+            else result[entry.Name] = d;
         }
         return result;
     }

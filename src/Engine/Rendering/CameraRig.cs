@@ -65,6 +65,25 @@ public sealed class CameraRig : Component, ILateUpdatable
     /// <summary>The same for the point looked at.</summary>
     public float LookDamping { get; set; } = 0.1f;
 
+    /// <summary>
+    /// The window shape the framing is authored for (width / height). Wider windows bring the camera nearer and
+    /// lower and narrow its view a little, so the road keeps a sensible share of the width while the target
+    /// stays in the lower part of the screen and the road ahead stays in view; narrower ones keep the authored framing.
+    /// </summary>
+    public float DesignAspect { get; set; } = 9f / 16f;
+
+    /// <summary>The window shape at which the wide adjustment is complete (it goes on, gently, a little beyond).</summary>
+    public float WideAspect { get; set; } = 16f / 9f;
+
+    /// <summary>At <see cref="WideAspect"/>: the share of the follow offset's horizontal distance kept.</summary>
+    public float WideDistanceScale { get; set; } = 0.75f;
+
+    /// <summary>At <see cref="WideAspect"/>: the share of the follow offset's height kept.</summary>
+    public float WideHeightScale { get; set; } = 0.6f;
+
+    /// <summary>At <see cref="WideAspect"/>: the share of the field of view kept.</summary>
+    public float WideFieldOfViewScale { get; set; } = 0.92f;
+
     /// <summary>Run on unscaled time (keeps moving while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }
 
@@ -98,11 +117,12 @@ public sealed class CameraRig : Component, ILateUpdatable
     public void SnapToTarget()
     {
         snapPending = false;
-        Camera.FieldOfView = fieldOfView;
+        var wide = Wideness();
+        Camera.FieldOfView = FramedFieldOfView(wide);
         if (target is null || target.SceneObject.IsDestroyed) return;
         var anchor = target.Position;
         lookPoint = anchor + trackedObjectOffset;
-        var position = anchor + followOffset;
+        var position = anchor + FramedFollowOffset(wide);
         Transform.SetPositionAndRotation(position, Orientation.LookRotation(lookPoint - position));
     }
 
@@ -117,11 +137,12 @@ public sealed class CameraRig : Component, ILateUpdatable
             return;
         }
 
-        Camera.FieldOfView = fieldOfView;
+        var wide = Wideness();
+        Camera.FieldOfView = FramedFieldOfView(wide);
         if (target is null || target.SceneObject.IsDestroyed) return;
 
         var anchor = target.Position;
-        var position = Damp(Transform.Position, anchor + followOffset, PositionDamping, dt);
+        var position = Damp(Transform.Position, anchor + FramedFollowOffset(wide), PositionDamping, dt);
         lookPoint = Damp(lookPoint, anchor + trackedObjectOffset, LookDamping, dt);
         Transform.SetPositionAndRotation(position, Orientation.LookRotation(lookPoint - position));
     }
@@ -131,6 +152,25 @@ public sealed class CameraRig : Component, ILateUpdatable
         Camera = GetComponent<Camera>() ?? AddComponent<Camera>();
         Camera.FieldOfView = fieldOfView;
     }
+
+    /// <summary>0 at <see cref="DesignAspect"/> or narrower, 1 at <see cref="WideAspect"/>, at most 1.2 beyond it.</summary>
+    private float Wideness()
+    {
+        var aspect = World.Display.Aspect;
+        var span = WideAspect - DesignAspect;
+        if (!(aspect > DesignAspect) || !(span > 0f)) return 0f;
+        return MathF.Min((aspect - DesignAspect) / span, 1.2f);
+    }
+
+    private Vector3 FramedFollowOffset(float wide)
+    {
+        if (wide <= 0f) return followOffset;
+        var horizontal = 1f + (WideDistanceScale - 1f) * wide;
+        var height = 1f + (WideHeightScale - 1f) * wide;
+        return new Vector3(followOffset.X * horizontal, followOffset.Y * height, followOffset.Z * horizontal);
+    }
+
+    private float FramedFieldOfView(float wide) => wide <= 0f ? fieldOfView : fieldOfView * (1f + (WideFieldOfViewScale - 1f) * wide);
 
     private void AdvanceBlend(float dt)
     {

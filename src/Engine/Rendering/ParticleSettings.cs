@@ -87,24 +87,12 @@ public sealed record ParticleSettings
     public static bool TryParse(string json, out ParticleSettings settings, out string? error)
     {
         settings = new ParticleSettings();
-        try
-        {
-            var parsed = JsonSerializer.Deserialize<ParticleSettings>(json, JsonOptions);
-            if (parsed is null)
-            {
-                error = "The effect is empty (null).";
-                return false;
-            }
-            error = parsed.Validate();
-            if (error is not null) return false;
-            settings = parsed;
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
-        {
-            error = e.Message;
-            return false;
-        }
+        var parsed = Content.JsonObjectText.Deserialize<ParticleSettings>(json, JsonOptions, "The effect is empty (null).", out error);
+        if (parsed is null) return false;
+        error = parsed.Validate();
+        if (error is not null) return false;
+        settings = parsed;
+        return true;
     }
 
     /// <summary>
@@ -114,28 +102,12 @@ public sealed record ParticleSettings
     public static Dictionary<string, ParticleSettings> ParseLibrary(string json, List<string> errors)
     {
         var result = new Dictionary<string, ParticleSettings>(StringComparer.Ordinal);
-        JsonDocument doc;
-        try
+        using var doc = Content.JsonObjectText.Parse(json, errors, "", "The effect list must be an object of named effects.");
+        if (doc is null) return result;
+        foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            errors.Add(e.Message);
-            return result;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                errors.Add("The effect list must be an object of named effects.");
-                return result;
-            }
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (TryParse(entry.Value.GetRawText(), out var settings, out var error)) result[entry.Name] = settings;
-                else errors.Add($"Effect \"{entry.Name}\": {error}");
-            }
+            if (TryParse(entry.Value.GetRawText(), out var settings, out var error)) result[entry.Name] = settings;
+            else errors.Add($"Effect \"{entry.Name}\": {error}");
         }
         return result;
     }

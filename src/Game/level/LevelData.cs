@@ -19,6 +19,9 @@ public sealed class LevelData
     [JsonPropertyName("overrideBonusStage")]
     public string overrideBonusStageName = "";
 
+    /// <summary>Environment theme id ("town", "desert", "snow", "night"); empty is the town, so older level files keep their look.</summary>
+    public string theme = "";
+
     [JsonIgnore]
     public Template? overrideBonusStage;
 

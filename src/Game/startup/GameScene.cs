@@ -31,7 +31,7 @@ public static class GameScene
         var gameData = GameData.Load(world.Content, world.Log);
 
         var camera = BuildCamera(world);
-        BuildLight(world);
+        var sun = BuildLight(world);
         var squad = BuildSquad(world);
         var ui = GameSceneUi.Build(world);
 
@@ -47,6 +47,11 @@ public static class GameScene
         level.playerBehavior = squad;
         level.movementManager = movement;
         level.cameraRig = camera;
+        var theme = root.AddComponent<EnvironmentThemeBehavior>();
+        theme.mainCamera = camera.Camera;
+        theme.sun = sun;
+        theme.backdrop = GroundBackdrop.Create(world, camera.Transform);
+        level.environmentTheme = theme;
         root.AddComponent<ParticlesController>();
         var music = MusicSource.Create(world);
         var game = root.AddComponent<GameController>();
@@ -92,11 +97,12 @@ public static class GameScene
         return rig;
     }
 
-    private static void BuildLight(World world)
+    private static DirectionalLight BuildLight(World world)
     {
         var lightObject = new SceneObject(world, "Directional Light");
         var light = lightObject.AddComponent<DirectionalLight>();
         light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        return light;
     }
 
     /// <summary>The squad: a 3 × 3 formation behind its front soldier and a detector box ahead of it.</summary>

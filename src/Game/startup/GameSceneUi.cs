@@ -42,6 +42,7 @@ public static class GameSceneUi
         BuildGameOver(world, root);
         BuildLevelLabel(world, root);
         BuildPause(world, root);
+        StorePageUi.Build(world, root);
         SettingsPageUi.Build(world, root);
         return controller;
     }
@@ -142,7 +143,13 @@ public static class GameSceneUi
 
         var safe = SafeAreaRect(world, game.SceneObject);
         game.safeAreaRectTransform = safe.GetComponent<RectTransform>();
-        game.coinsPanel = CoinsPanel(world, safe, new Vector2(1f, 1f), new Vector2(-220f, -120f), withAddButton: false);
+        // A compact counter tucked into the corner, clear of the far end of the road.
+        game.coinsPanel = CoinsPanel(world, safe, new Vector2(1f, 1f), new Vector2(-165f, -110f), withAddButton: false, compact: true);
+        game.levelTag = Label(world, safe, "Level Tag", "LEVEL 1", 46f, new Vector2(200f, -245f), new Vector2(320f, 70f), Color.White, 4f);
+        game.levelTag.Bold = true;
+        game.levelTag.Alignment = Alignment.MiddleLeft;
+        game.levelTag.RaycastTarget = false;
+        game.levelTag.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f));
 
         var pause = Node(world, safe, "Pause Button", new Vector2(110f, -120f), new Vector2(130f, 130f), new Vector2(0f, 1f));
         var bg = pause.AddComponent<Image>();
@@ -166,7 +173,8 @@ public static class GameSceneUi
         Icon(world, title, "Star Left", "star", new Vector2(-190f, 150f), 130f, Gold);
         Icon(world, title, "Star Middle", "star", new Vector2(0f, 200f), 170f, Gold);
         Icon(world, title, "Star Right", "star", new Vector2(190f, 150f), 130f, Gold);
-        Label(world, title, "Text", "LEVEL COMPLETE", 118f, new Vector2(0f, -40f), new Vector2(1000f, 170f), Gold, 7f);
+        // Sized so that the pop's overshoot (1.1) still leaves a margin on a portrait phone.
+        Label(world, title, "Text", "LEVEL COMPLETE", 100f, new Vector2(0f, -40f), new Vector2(1000f, 170f), Gold, 7f);
         complete.levelCompleteLabel = new UIScaleAnimation(title);
 
         var reward = Node(world, safe, "Reward", new Vector2(0f, 60f), new Vector2(700f, 260f));
@@ -371,17 +379,18 @@ public static class GameSceneUi
         return image;
     }
 
-    private static CurrencyUIPanelSimple CoinsPanel(World world, SceneObject parent, Vector2 anchor, Vector2 position, bool withAddButton)
+    internal static CurrencyUIPanelSimple CoinsPanel(World world, SceneObject parent, Vector2 anchor, Vector2 position, bool withAddButton, bool compact = false)
     {
-        var o = Node(world, parent, "Coins Panel", position, new Vector2(380f, 120f), anchor);
+        var k = compact ? 0.76f : 1f;
+        var o = Node(world, parent, "Coins Panel", position, new Vector2(380f, 120f) * k, anchor);
         o.SetActive(false);
         var bg = o.AddComponent<Image>();
         bg.Color = Navy;
-        bg.Rounded = 60f;
+        bg.Rounded = 60f * k;
         bg.RaycastTarget = false;
         var panel = o.AddComponent<CurrencyUIPanelSimple>();
-        panel.icon = Icon(world, o, "Icon", "coin", new Vector2(-125f, 0f), 96f, Color.White);
-        panel.text = Label(world, o, "Amount", "0", 64f, new Vector2(20f, 0f), new Vector2(220f, 100f), Color.White, 3f);
+        panel.icon = Icon(world, o, "Icon", "coin", new Vector2(-125f, 0f) * k, 96f * k, Color.White);
+        panel.text = Label(world, o, "Amount", "0", 64f * k, new Vector2(20f, 0f) * k, new Vector2(220f, 100f) * k, Color.White, 3f);
         if (withAddButton)
         {
             var add = Node(world, o, "Add Button", new Vector2(150f, 0f), new Vector2(84f, 84f));

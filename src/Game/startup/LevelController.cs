@@ -18,6 +18,7 @@ public sealed class LevelController : Component
     public PlayerBehavior? playerBehavior;
     public MovementManager? movementManager;
     public CameraRig? cameraRig;
+    public EnvironmentThemeBehavior? environmentTheme;
 
     private LevelSpawner? levelSpawner;
     private SkinsManager? skinsManager;
@@ -107,6 +108,7 @@ public sealed class LevelController : Component
         }
         self.movementManager?.Init(level.movementMode, road);
         self.levelSpawner?.SpawnLevel(level);
+        self.environmentTheme?.Apply(self.environmentTheme.ThemeOf(level), self.levelSpawner);
         if (self.levelSpawner is not null) self.playerBehavior?.EnsureSlots(self.levelSpawner.LargestSquad);
         levelLoaded = true;
         self.playerBehavior?.SetInitialPosition(level.playerSpawnPositionZ);

@@ -1,6 +1,8 @@
+using Corvel.IAPStore;
+
 namespace Corvel;
 
-/// <summary>Starts the purchase front. The store is not part of this build yet, so the module does nothing.</summary>
+/// <summary>Starts the purchase front with the store's items.</summary>
 [RegisterModule("Monetization")]
 public sealed class MonetizationInitModule : InitModule
 {
@@ -11,5 +13,9 @@ public sealed class MonetizationInitModule : InitModule
 
     public override void CreateComponent()
     {
+        var host = Initializer.HostObject ?? throw new InvalidOperationException("The purchase front needs the start-up object, and there is none.");
+        var world = host.World;
+        var loaded = string.IsNullOrEmpty(settings) ? null : MonetizationSettings.Load(world, settings);
+        IAPManager.Init(loaded, world.Log);
     }
 }

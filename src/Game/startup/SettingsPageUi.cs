@@ -102,7 +102,7 @@ public static class SettingsPageUi
     }
 
     /// <summary>A round button with a drawn icon, left inactive for the caller to finish.</summary>
-    private static (SceneObject, Button) Round(World world, SceneObject parent, string name, string sprite, Vector2 position, float size, float iconShare, Vector2? anchor)
+    internal static (SceneObject, Button) Round(World world, SceneObject parent, string name, string sprite, Vector2 position, float size, float iconShare, Vector2? anchor)
     {
         var o = Node(world, parent, name, position, new Vector2(size, size), anchor);
         o.SetActive(false);

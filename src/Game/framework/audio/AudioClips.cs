@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Text.Json;
 using Engine;
 using Engine.Audio;
@@ -64,66 +65,50 @@ public sealed class AudioClips
     public static AudioClips? Parse(string json, Func<string, Dictionary<string, AudioClip>> renderClips, List<string> errors)
     {
         ArgumentNullException.ThrowIfNull(renderClips);
-        JsonDocument doc;
-        try
+        using var doc = JsonObjectText.Parse(json, errors, "the file is not valid JSON: ", "the sound set must be an object.");
+        if (doc is null) return null;
+        var root = doc.RootElement;
+        var clipsFile = DEFAULT_CLIPS_FILE;
+        if (root.TryGetProperty("clipsFile", out var file))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            errors.Add("the file is not valid JSON: " + e.Message);
-            return null;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (file.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(file.GetString()))
             {
-                errors.Add("the sound set must be an object.");
+                errors.Add("\"clipsFile\" must be the path of the clip list.");
                 return null;
             }
-            var clipsFile = DEFAULT_CLIPS_FILE;
-            if (root.TryGetProperty("clipsFile", out var file))
-            {
-                if (file.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(file.GetString()))
-                {
-                    errors.Add("\"clipsFile\" must be the path of the clip list.");
-                    return null;
-                }
-                clipsFile = file.GetString()!;
-            }
-            var set = new AudioClips { library = renderClips(clipsFile) };
-            foreach (var property in root.EnumerateObject())
-            {
-                switch (property.Name)
-                {
-                    case "clipsFile":
-                    case "comment":
-                        break;
-                    case "screams":
-                        ReadScreams(set, property.Value, clipsFile, errors);
-                        break;
-                    case "shotClipHandler":
-                        if (AudioClipHandler.TryParse(property.Value, out var handler, out var error)) set.shotClipHandler = handler;
-                        else errors.Add("\"shotClipHandler\": " + error);
-                        break;
-                    default:
-                        if (Array.IndexOf(ClipFields, property.Name) < 0)
-                        {
-                            errors.Add($"\"{property.Name}\" is not a field of the sound set.");
-                            break;
-                        }
-                        var clip = ReadClip(set, property.Name, property.Value, clipsFile, errors);
-                        if (clip is not null) set.Assign(property.Name, clip);
-                        break;
-                }
-            }
-            for (var i = 0; i < ClipFields.Length; i++)
-            {
-                if (!root.TryGetProperty(ClipFields[i], out _)) errors.Add($"\"{ClipFields[i]}\" is not given; that sound stays silent.");
-            }
-            return set;
+            clipsFile = file.GetString()!;
         }
+        var set = new AudioClips { library = renderClips(clipsFile) };
+        foreach (var property in root.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "clipsFile":
+                case "comment":
+                    break;
+                case "screams":
+                    ReadScreams(set, property.Value, clipsFile, errors);
+                    break;
+                case "shotClipHandler":
+                    if (AudioClipHandler.TryParse(property.Value, out var handler, out var error)) set.shotClipHandler = handler;
+                    else errors.Add("\"shotClipHandler\": " + error);
+                    break;
+                default:
+                    if (Array.IndexOf(ClipFields, property.Name) < 0)
+                    {
+                        errors.Add($"\"{property.Name}\" is not a field of the sound set.");
+                        break;
+                    }
+                    var clip = ReadClip(set, property.Name, property.Value, clipsFile, errors);
+                    if (clip is not null) set.Assign(property.Name, clip);
+                    break;
+            }
+        }
+        for (var i = 0; i < ClipFields.Length; i++)
+        {
+            if (!root.TryGetProperty(ClipFields[i], out _)) errors.Add($"\"{ClipFields[i]}\" is not given; that sound stays silent.");
+        }
+        return set;
     }
 
     private static void ReadScreams(AudioClips set, JsonElement value, string clipsFile, List<string> errors)

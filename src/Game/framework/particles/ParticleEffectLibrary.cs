@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Text.Json;
 using Engine;
 using Engine.Rendering;
@@ -33,30 +34,14 @@ public static class ParticleEffectLibrary
     public static List<Particle> Parse(World world, string json, List<string> errors)
     {
         var result = new List<Particle>();
-        JsonDocument doc;
-        try
+        using var doc = JsonObjectText.Parse(json, errors, "the file is not valid JSON: ", "the file must be an object of named effects.");
+        if (doc is null) return result;
+        foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            errors.Add("the file is not valid JSON: " + e.Message);
-            return result;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                errors.Add("the file must be an object of named effects.");
-                return result;
-            }
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                var particle = ParseEffect(entry.Name, entry.Value, errors);
-                if (particle is null) continue;
-                result.Add(particle);
-                world.Templates.Register(new Template(TEMPLATE_PREFIX + entry.Name, particle.particlePrefab!.Instantiate));
-            }
+            var particle = ParseEffect(entry.Name, entry.Value, errors);
+            if (particle is null) continue;
+            result.Add(particle);
+            world.Templates.Register(new Template(TEMPLATE_PREFIX + entry.Name, particle.particlePrefab!.Instantiate));
         }
         return result;
     }

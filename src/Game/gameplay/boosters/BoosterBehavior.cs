@@ -13,7 +13,7 @@ namespace Corvel;
 public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearable, IPickableGameplayElement, ITriggerReceiver
 {
     public const float FLIGHT_SPEED = 20f;
-    public const float VANISH_DURATION = 0.4f;
+    public const float VANISH_DURATION = PickUpFinish.VANISH_DURATION;
 
     public Collider? boosterCollider;
     public bool applyOnObstacleDestroyed;
@@ -28,13 +28,8 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
     private Action<float>? flightStep;
     private Vector3 flightStart;
     private CharacterBehavior? flightAim;
-    private TweenCase? vanishCase;
-    private TweenCase? vanish; // made while the booster is laid, replayed by every pick-up of this pooled booster
-    private TweenCase? particleCase;
+    private PickUpFinish? finish;
     private ObstacleCallback? obstacleDestroyed;
-    private Action? clearAction;
-    private Action? particleEnded;
-    private bool awaitingParticle;
     private bool subscribed;
 
     public BoosterLevelData? BoosterData { get; private set; }
@@ -72,15 +67,10 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         IsInited = true;
         if (visuals is not null) visuals.LocalScale = Vector3.One;
         CanBePickedUp = true;
-        if (!vanish.IsReplayable()) vanish = NewVanish();
+        Finish.Prepare(visuals);
     }
 
-    private TweenCase NewVanish()
-    {
-        clearAction ??= Clear;
-        particleEnded ??= OnParticleEnded;
-        return GateBehavior.NewVanishCase(visuals, clearAction);
-    }
+    private PickUpFinish Finish => finish ??= new PickUpFinish(Clear);
 
     /// <summary>The kind-specific set-up; the base enables the collider exactly when no obstacle is linked.</summary>
     protected virtual void Init()
@@ -150,7 +140,7 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
     private void OnFlightCompleted()
     {
         flightCase = null;
-        if (!IsInited || vanishCase.ExistsAndActive()) return;
+        if (!IsInited || (finish?.IsVanishing ?? false)) return;
         CanBePickedUp = false;
         var squad = PlayerBehavior.Instance;
         if (squad is not null) PickUpBooster(squad);
@@ -184,15 +174,8 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
     public virtual void PickUpBooster(PlayerBehavior squad)
     {
         Apply(squad);
-        clearAction ??= Clear;
-        if (pickUpParticle is not null)
-        {
-            particleEnded ??= OnParticleEnded;
-            awaitingParticle = true;
-            particleCase = GameplayCues.PlayParticle(pickUpParticle, particleEnded);
-        }
-        if (!vanish.IsReplayable()) vanish = NewVanish();
-        vanishCase = vanish.SetDuration(VANISH_DURATION).Restart();
+        if (pickUpParticle is not null) Finish.PlayParticle(pickUpParticle);
+        Finish.Vanish(visuals);
         GameplayCues.PlaySound(IsLoss(BoosterData) ? GameplayCues.SOUND_DEBUFF : GameplayCues.SOUND_BUFF);
     }
 
@@ -201,23 +184,13 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         && data.boosterType is BoosterType.Health or BoosterType.Damage or BoosterType.FireRate or BoosterType.Range
         && data.operationType is OperationType.Minus or OperationType.Divide;
 
-    // The effect may end after this object was cleared and handed out again; only the use that played it clears.
-    private void OnParticleEnded()
-    {
-        if (!awaitingParticle) return;
-        awaitingParticle = false;
-        Clear();
-    }
-
     public virtual void Clear()
     {
         if (!IsInited) return;
         flightCase.KillActive();
-        vanishCase.KillActive();
-        particleCase.KillActive();
-        flightCase = vanishCase = particleCase = null;
+        flightCase = null;
+        finish?.Stop();
         flightAim = null;
-        awaitingParticle = false;
         IsInited = false;
         canBePickedUp = false;
         Unsubscribe();

@@ -56,21 +56,6 @@ public class NumericalBoosterBehavior : BoosterBehavior
     {
         var data = BoosterData;
         if (data is null) return;
-        var modifier = new StatModifier(OperationType, Value);
-        switch (data.boosterType)
-        {
-            case BoosterType.Health:
-                squad.AddHealth(modifier);
-                break;
-            case BoosterType.Damage:
-                squad.RegisterDamageModifier(modifier);
-                break;
-            case BoosterType.FireRate:
-                squad.RegisterFireRateModifier(modifier);
-                break;
-            case BoosterType.Range:
-                squad.RegisterRangeModifier(modifier);
-                break;
-        }
+        BoosterHelper.ApplyStat(squad, BoosterHelper.StatOf(data.boosterType), new StatModifier(OperationType, Value));
     }
 }

@@ -15,6 +15,7 @@ public class ChestBehavior : OppositeMover
     public int rewardAmount = 100;
     public Animator? animator;
     public ParticleSystem? moneyParticle;
+    public ChestCelebration? celebration;
 
     public bool IsOpened { get; protected set; }
 
@@ -23,6 +24,7 @@ public class ChestBehavior : OppositeMover
     public virtual void Init()
     {
         IsOpened = false;
+        celebration?.Stop();
         animator?.Rebind();
         RegisterMovement();
     }
@@ -36,6 +38,7 @@ public class ChestBehavior : OppositeMover
         GameplayFeedback.PlayParticle(moneyParticle);
         if (CurrencyController.IsInitialized) CurrencyController.Add(rewardCurrency, rewardAmount);
         GameplayFeedback.PlaySound("reward");
+        celebration?.Play(rewardAmount);
         RemoveMover();
     }
 

@@ -14,6 +14,19 @@ public sealed class WorldLabel : Component, ILateUpdatable
 {
     public const float REFERENCE_DISTANCE = 14f;
 
+    /// <summary>Window height at which <see cref="fontSize"/> is in screen pixels (that of the UI's reference layout).</summary>
+    public const float REFERENCE_HEIGHT = 1920f;
+
+    /// <summary>Field of view at which a label at <see cref="REFERENCE_DISTANCE"/> shows at <see cref="fontSize"/>.</summary>
+    public const float REFERENCE_FIELD_OF_VIEW = 40f;
+
+    // Screen heights per world unit at the reference distance and view: labels scale with their objects, so a
+    // label keeps its size beside what it names in any window shape and under any camera framing.
+    private static readonly float ReferenceHeightsPerWorldUnit = 1f / (2f * REFERENCE_DISTANCE * MathF.Tan(REFERENCE_FIELD_OF_VIEW * 0.5f * Mathf.Deg2Rad));
+
+    private static float HeightsPerWorldUnit(Camera camera, float distance) =>
+        1f / (2f * distance * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
+
     private WorldLabelCanvas? host;
 
     private string text = "";
@@ -97,7 +110,7 @@ public sealed class WorldLabel : Component, ILateUpdatable
         var height = World.Display.Height;
         var rect = label.RectTransform;
         if (rect is not null) rect.AnchoredPosition = new Vector2(screen.X / scale, (height - screen.Y) / scale);
-        label.FontSize = fontSize * Math.Clamp(REFERENCE_DISTANCE / screen.Z, minScale, maxScale);
+        label.FontSize = fontSize * Math.Clamp(HeightsPerWorldUnit(camera, screen.Z) / ReferenceHeightsPerWorldUnit, minScale, maxScale) * (height / REFERENCE_HEIGHT) / scale;
     }
 
     private void EnsureLabel()

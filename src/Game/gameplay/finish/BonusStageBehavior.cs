@@ -52,6 +52,15 @@ public class BonusStageBehavior : Component, IClearable
         for (var i = 0; i < stripes.Count; i++) stripes[i].Material.Color = stripesColors[i % stripesColors.Count];
     }
 
+    /// <summary>Recolours the stripes, in order, repeating the colours (none leaves them as they are).</summary>
+    public void SetStripeColors(IReadOnlyList<Color> colors)
+    {
+        if (colors.Count == 0) return;
+        stripesColors.Clear();
+        for (var i = 0; i < colors.Count; i++) stripesColors.Add(colors[i]);
+        for (var i = 0; i < stripes.Count; i++) stripes[i].Material.Color = stripesColors[i % stripesColors.Count];
+    }
+
     public virtual void Init(BonusStageData data, FirstStageFinishBehavior? firstStageFinish)
     {
         Data = data;

@@ -46,4 +46,33 @@ public static class BoosterHelper
     }
 
     public static bool IsPositive(OperationType operation) => operation is OperationType.Plus or OperationType.Multiply;
+
+    /// <summary>
+    /// Changes the squad stat that <paramref name="stat"/> names by <paramref name="modifier"/>: health is healed or
+    /// hurt at once, damage, fire rate and range take the modifier into their folds. False for a type that names
+    /// no squad stat (gifts, money).
+    /// </summary>
+    public static bool ApplyStat(PlayerBehavior squad, GateType stat, StatModifier modifier)
+    {
+        switch (stat)
+        {
+            case GateType.Health:
+                squad.AddHealth(modifier);
+                return true;
+            case GateType.Damage:
+                squad.RegisterDamageModifier(modifier);
+                return true;
+            case GateType.FireRate:
+                squad.RegisterFireRateModifier(modifier);
+                return true;
+            case GateType.Range:
+                squad.RegisterRangeModifier(modifier);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The gate type of the same name: booster types are the gate types without money, under the same values.</summary>
+    public static GateType StatOf(BoosterType type) => (GateType)(int)type;
 }

@@ -18,7 +18,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     public const string VANISH_EASING = "BackInMiddle";
     public const float BOUNCE_SCALE = 1.1f;
     public const float BOUNCE_DURATION = 0.15f;
-    public const float VANISH_DURATION = 0.4f;
+    public const float VANISH_DURATION = PickUpFinish.VANISH_DURATION;
 
     public Collider? gateCollider;
     public ParticleSystem? gatePickUpParticle;
@@ -28,12 +28,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
     // The bounce runs here rather than as a tween case: bullets hit gates all the time and a hit must not allocate.
     private float bounceTime = -1f;
     private IEasingFunction? bounceEasing;
-    private TweenCase? vanishCase;
-    private TweenCase? vanish; // made once, replayed by every pick-up of this pooled gate
-    private TweenCase? particleCase;
-    private Action? clearAction;
-    private Action? particleEnded;
-    private bool awaitingParticle;
+    private PickUpFinish? finish;
 
     public GateLevelData? Data { get; private set; }
 
@@ -63,15 +58,10 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         RegisterMovement();
         IsInited = true;
         CanBePickedUp = true;
-        if (!vanish.IsReplayable()) vanish = NewVanish(); // made while the level is laid
+        Finish.Prepare(gateVisuals);
     }
 
-    private TweenCase NewVanish()
-    {
-        clearAction ??= Clear;
-        particleEnded ??= OnParticleEnded;
-        return NewVanishCase(gateVisuals, clearAction);
-    }
+    private PickUpFinish Finish => finish ??= new PickUpFinish(Clear);
 
     /// <summary>An unstarted case that shrinks <paramref name="visuals"/> away (or just waits, without them), then runs <paramref name="vanished"/>.</summary>
     internal static TweenCase NewVanishCase(Transform? visuals, Action vanished)
@@ -147,28 +137,14 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
             return;
         }
         PlayParticle();
-        clearAction ??= Clear;
-        if (!vanish.IsReplayable()) vanish = NewVanish();
-        vanishCase = vanish.SetDuration(VANISH_DURATION).Restart();
+        Finish.Vanish(gateVisuals);
         if (gateCollider is not null) gateCollider.Enabled = false;
     }
 
     /// <summary>Plays the pick-up effect; the gate clears when it has finished (if it has not already).</summary>
     public virtual void PlayParticle()
     {
-        if (gatePickUpParticle is null) return;
-        clearAction ??= Clear;
-        particleEnded ??= OnParticleEnded;
-        awaitingParticle = true;
-        particleCase = GameplayCues.PlayParticle(gatePickUpParticle, particleEnded);
-    }
-
-    // The effect may end after this object was cleared and handed out again; only the use that played it clears.
-    private void OnParticleEnded()
-    {
-        if (!awaitingParticle) return;
-        awaitingParticle = false;
-        Clear();
+        if (gatePickUpParticle is not null) Finish.PlayParticle(gatePickUpParticle);
     }
 
     public virtual void Clear()
@@ -177,10 +153,7 @@ public abstract class GateBehavior : OppositeMover, ILevelInitable, IClearable, 
         IsInited = false;
         CanBePickedUp = false;
         // A vanish still running would otherwise clear this object again after the pool has handed it out anew.
-        vanishCase.KillActive();
-        particleCase.KillActive();
-        vanishCase = particleCase = null;
-        awaitingParticle = false;
+        finish?.Stop();
         bounceTime = -1f;
         if (!SceneObject.IsDestroyed)
         {

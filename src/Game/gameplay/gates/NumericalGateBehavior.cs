@@ -151,25 +151,9 @@ public class NumericalGateBehavior : GateBehavior
         base.Apply(squad);
         var data = Data;
         if (data is null) return;
-        var modifier = new StatModifier(OperationType, Value);
-        switch (data.gateType)
-        {
-            case GateType.Health:
-                squad.AddHealth(modifier);
-                break;
-            case GateType.Damage:
-                squad.RegisterDamageModifier(modifier);
-                break;
-            case GateType.FireRate:
-                squad.RegisterFireRateModifier(modifier);
-                break;
-            case GateType.Range:
-                squad.RegisterRangeModifier(modifier);
-                break;
-            case GateType.Money:
-                if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));
-                break;
-        }
+        if (!BoosterHelper.ApplyStat(squad, data.gateType, new StatModifier(OperationType, Value))
+            && data.gateType == GateType.Money && CurrencyController.IsInitialized)
+            CurrencyController.Add(CurrencyType.Money, MoneyAmount(Value));
         GameplayCues.PlaySound(IsGain(data.gateType) ? GameplayCues.SOUND_BUFF : GameplayCues.SOUND_DEBUFF);
     }
 

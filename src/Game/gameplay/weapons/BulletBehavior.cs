@@ -14,6 +14,7 @@ public sealed class BulletBehavior : Component, IUpdatable, ITriggerReceiver
     public const string HIT_PARTICLE_NAME = "Hit";
 
     public TrailRenderer? trailRenderer;
+    public BulletLook? look;
     public float damage;
     public float speed;
     public float selfDestroyDistance = -1f;
@@ -36,6 +37,7 @@ public sealed class BulletBehavior : Component, IUpdatable, ITriggerReceiver
         SceneObject.Layer = isPlayerShooting ? ModelLayers.BULLET : ModelLayers.ENEMY_BULLET;
         this.applyMagnet = applyMagnet;
         distanceTraveled = 0f;
+        look?.Apply(isPlayerShooting);
         if (applyMagnet)
         {
             var x = Transform.Position.X;

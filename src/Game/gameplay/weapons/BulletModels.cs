@@ -19,8 +19,8 @@ public static class BulletModels
         mesh.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.45f);
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Capsule;
-        renderer.Material = new Material(new Color(1f, 0.85f, 0.3f));
-        renderer.Material.SetColor(Material.EmissionColorId, new Color(1f, 0.6f, 0.1f));
+        renderer.Material = new Material(BulletLook.SquadColor);
+        renderer.Material.SetColor(Material.EmissionColorId, BulletLook.SquadGlow);
         mesh.Transform.LocalRotation = Mathf.Euler(90f, 0f, 0f);
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = 0.18f;
@@ -29,8 +29,12 @@ public static class BulletModels
         trail.StartWidth = 0.1f;
         trail.EndWidth = 0f;
         trail.ColorGradient = ParticleGradient.Between(new Color(1f, 0.8f, 0.3f, 0.9f), new Color(1f, 0.5f, 0.1f, 0f));
+        var look = root.AddComponent<BulletLook>();
+        look.tracer = renderer;
+        look.trail = trail;
         var bullet = root.AddComponent<BulletBehavior>();
         bullet.trailRenderer = trail;
+        bullet.look = look;
         return root;
     }
 }

@@ -25,7 +25,7 @@ public static class ContentJson
             WriteIndented = true,
         };
         options.Converters.Add(new JsonStringEnumConverter());
-        options.Converters.Add(new Vector3Converter());
+        options.Converters.Add(new Engine.Rendering.Vector3JsonConverter(allowsSingleNumber: false, shapeMessage: "a position is written as [x, y, z]"));
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }
@@ -97,31 +97,5 @@ public static class ContentJson
     {
         var cut = message.IndexOf(". Path:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;
-    }
-
-    private sealed class Vector3Converter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("a position is written as [x, y, z]");
-            Span<float> v = stackalloc float[3];
-            var count = 0;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (reader.TokenType != JsonTokenType.Number || count == 3) throw new JsonException("a position is written as [x, y, z]");
-                v[count++] = reader.GetSingle();
-            }
-            if (count != 3) throw new JsonException("a position is written as [x, y, z]");
-            return new Vector3(v[0], v[1], v[2]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteNumberValue(value.Z);
-            writer.WriteEndArray();
-        }
     }
 }

@@ -15,6 +15,9 @@ public static class BonusStageModels
     public const string FORTRESS = "BonusStageFortress";
     public const string VAULT = "BonusStageVault";
 
+    /// <summary>Name of a bonus stage's road piece.</summary>
+    public const string ROAD = "BonusRoad";
+
     private static readonly Color[] StripeColors =
     [
         new(0.95f, 0.3f, 0.35f), new(1f, 0.6f, 0.15f), new(1f, 0.88f, 0.2f),
@@ -54,7 +57,7 @@ public static class BonusStageModels
     private static SceneObject Build(World world, Transform? parent, string name, float length, (string kind, Vector3 at, int health)[] obstacles)
     {
         var root = Root(world, parent, name);
-        RoadModels.Build(world, root.Transform, "BonusRoad", length + 10f, FinishModels.ROAD_WIDTH);
+        RoadModels.Build(world, root.Transform, ROAD, length + 10f, FinishModels.ROAD_WIDTH);
         var stripesParent = Anchor(root, "Stripes", new Vector3(0f, 0.02f, 0f));
         var stripes = new List<MeshRenderer>();
         for (var z = 4f; z < length - 4f; z += 4f)
@@ -110,10 +113,23 @@ public static class BonusStageModels
         motion.Animator = animator;
         var coins = Anchor(root, "Money", new Vector3(0f, 1.3f, 0f)).AddComponent<ParticleSystem>();
         coins.Settings = GameplayParticles.Coins();
+        var celebration = root.AddComponent<ChestCelebration>();
+        var label = Anchor(root, "Reward Label", new Vector3(0f, 1.8f, 0f)).AddComponent<WorldLabel>();
+        label.fontSize = 110f;
+        label.maxScale = 2.2f;
+        label.Enabled = false;
+        celebration.rewardLabel = label;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var burst = Anchor(root, side < 0 ? "ConfettiLeft" : "ConfettiRight", new Vector3(side * 1.6f, 1.4f, 0f)).AddComponent<ParticleSystem>();
+            burst.Settings = GameplayParticles.Confetti();
+            celebration.confetti.Add(burst);
+        }
         var chest = root.AddComponent<ChestBehavior>();
         chest.rewardAmount = 100;
         chest.animator = animator;
         chest.moneyParticle = coins;
+        chest.celebration = celebration;
         return chest;
     }
 }

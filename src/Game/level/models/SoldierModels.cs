@@ -55,15 +55,32 @@ public static class SoldierModels
     private static SceneObject GunOnly(World world, Transform? parent)
     {
         var root = Root(world, parent, GUN_SOLDIER);
-        // A hovering drone platform; the gun it carries is shown larger than a soldier's so it reads as the squad member.
-        Part(root, "Hover", MeshKind.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(0.9f, 0.12f, 0.9f), ModelPalette.SquadUniform);
-        Part(root, "HoverRim", MeshKind.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(1.0f, 0.05f, 1.0f), ModelPalette.GateFrame);
-        Part(root, "Glow", MeshKind.Cone, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), new Color(0.5f, 0.8f, 1f, 0.6f), new Vector3(180f, 0f, 0f));
-        var holder = Anchor(root, "WeaponHolder", new Vector3(0f, 0.85f, -0.2f));
-        holder.Transform.LocalScale = new Vector3(1.8f);
+        // A small tracked turret in the squad's colours: tracks and a hull, a turning housing behind an armour
+        // shield, a sensor light on top; the gun rides on the front of the housing.
+        var armour = ModelPalette.SquadUniform;
+        var dark = ModelPalette.SquadTrousers;
+        Part(root, "TrackLeft", MeshKind.Cube, new Vector3(-0.24f, 0.13f, 0f), new Vector3(0.14f, 0.26f, 0.72f), ModelPalette.GunDark);
+        Part(root, "TrackRight", MeshKind.Cube, new Vector3(0.24f, 0.13f, 0f), new Vector3(0.14f, 0.26f, 0.72f), ModelPalette.GunDark);
+        for (var i = 0; i < 3; i++)
+        {
+            var z = -0.22f + i * 0.22f;
+            Part(root, "WheelLeft" + i, MeshKind.Cylinder, new Vector3(-0.32f, 0.13f, z), new Vector3(0.16f, 0.04f, 0.16f), ModelPalette.GunMetal, new Vector3(0f, 0f, 90f));
+            Part(root, "WheelRight" + i, MeshKind.Cylinder, new Vector3(0.32f, 0.13f, z), new Vector3(0.16f, 0.04f, 0.16f), ModelPalette.GunMetal, new Vector3(0f, 0f, 90f));
+        }
+        Part(root, "Hull", MeshKind.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.38f, 0.16f, 0.66f), dark);
+        Part(root, "Ring", MeshKind.Cylinder, new Vector3(0f, 0.42f, 0f), new Vector3(0.46f, 0.08f, 0.46f), ModelPalette.GunMetal);
+        Part(root, "Housing", MeshKind.Cube, new Vector3(0f, 0.6f, -0.04f), new Vector3(0.46f, 0.3f, 0.5f), armour);
+        Part(root, "HousingTop", MeshKind.Cube, new Vector3(0f, 0.77f, -0.08f), new Vector3(0.36f, 0.05f, 0.36f), armour * 0.85f);
+        Part(root, "Shield", MeshKind.Cube, new Vector3(0f, 0.62f, 0.24f), new Vector3(0.56f, 0.36f, 0.06f), dark, new Vector3(-12f, 0f, 0f));
+        Part(root, "Stripe", MeshKind.Cube, new Vector3(0f, 0.62f, 0.275f), new Vector3(0.5f, 0.06f, 0.02f), ModelPalette.GateFrame, new Vector3(-12f, 0f, 0f));
+        Part(root, "Antenna", MeshKind.Cylinder, new Vector3(-0.16f, 0.95f, -0.2f), new Vector3(0.02f, 0.36f, 0.02f), ModelPalette.GunDark);
+        var sensor = Part(root, "Sensor", MeshKind.Sphere, new Vector3(0.12f, 0.82f, -0.12f), new Vector3(0.1f), new Color(0.5f, 0.9f, 1f));
+        Renderer(sensor).Material.SetColor(Material.EmissionColorId, new Color(0.2f, 0.6f, 0.9f));
+        var holder = Anchor(root, "WeaponHolder", new Vector3(0f, 0.64f, 0.12f));
+        holder.Transform.LocalScale = new Vector3(1.5f);
         var character = root.AddComponent<GunCharacterBehavior>();
         character.gunHolder = holder.Transform;
-        character.characterCollider = Box(root, new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 1.2f, 0.8f), ModelLayers.CHARACTER);
+        character.characterCollider = Box(root, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.8f), ModelLayers.CHARACTER);
         return root;
     }
 

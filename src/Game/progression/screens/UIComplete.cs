@@ -15,6 +15,7 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     public const int COINS_AMOUNT = 10;
 
     private static readonly int coinsHash = FloatingCloud.GetHash("Money");
+    private static readonly TimeSpan RewardWriteTimeout = TimeSpan.FromSeconds(2);
 
     public RectTransform? safeAreaRectTransform;
     public UIFadeAnimation? backgroundFade;
@@ -36,6 +37,8 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     private TweenCase? closeCase;
     private bool rewardPaid;
     private bool closing;
+    // The reward's save on its way to the disk: the page is left only once it is there.
+    private SaveWriteTicket rewardWrite;
 
     public static int CoinsHash => coinsHash;
 
@@ -109,7 +112,8 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     private void FlyCoins()
     {
         if (!isPageDisplayed || rewardPaid) return;
-        var start = rewardAmountText?.RectTransform;
+        // From the coin beside the figure, so the figure stays readable while the coins fly.
+        var start = rewardCurrencyIcon?.RectTransform ?? rewardAmountText?.RectTransform;
         var target = coinsPanelUI?.RectTransform;
         FloatingCloud.Animation? flight = null;
         if (start is not null && target is not null) flight = FloatingCloud.SpawnCurrency(coinsHash, start, target, COINS_AMOUNT, null, PayReward);
@@ -124,7 +128,7 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
         NorvikSdkCloudBridge.TouchWallet(REWARD_REASON);
         if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, currentReward);
         SaveController.MarkAsSaveIsRequired();
-        SaveController.Save(true, false);
+        rewardWrite = SaveController.SaveDurably();
         NorvikSdkCloudBridge.SaveCloudNow(REWARD_REASON);
         noThanksButtonFade?.Show(0.4f);
         if (noThanksButton is not null) noThanksButton.Interactable = true;
@@ -134,6 +138,8 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     {
         if (!isPageDisplayed || closing || !rewardPaid) return;
         closing = true;
+        // The write takes a few milliseconds and the button a 0.4 s fade, so this waits only for a press made at once.
+        rewardWrite.Wait(RewardWriteTimeout);
         if (noThanksButton is not null) noThanksButton.Interactable = false;
         UISound.PlayButton();
         UIController.HidePage<UIComplete>(returnToMenu);

@@ -2,9 +2,20 @@ using Engine.UI;
 
 namespace Corvel;
 
-/// <summary>The in-level overlay: the live money counter, the pause button and the drag area that steers the squad.</summary>
+/// <summary>
+/// The in-level overlay: the live money counter, the pause button and the drag area that steers the squad. The
+/// big level title greets the level and then leaves the road ahead clear; a small level tag under the pause
+/// button keeps the number in view.
+/// </summary>
 public sealed class UIGame : UIPage
 {
+    /// <summary>Seconds the big level title stays once play starts.</summary>
+    public const float LEVEL_TITLE_TIME = 1.2f;
+
+    public Text? levelTag;
+    private TweenCase? titleCase;
+    private Action? hideTitle;
+
     public RectTransform? safeAreaRectTransform;
     public CurrencyUIPanelSimple? coinsPanel;
     public InputHandler? inputHandler;
@@ -36,12 +47,17 @@ public sealed class UIGame : UIPage
             coinsPanel.Activate();
         }
         UILevelNumberText.Show();
+        if (levelTag is not null && UILevelNumberText.Instance?.levelNumberText is { } title) levelTag.Value = title.Value;
+        titleCase.KillActive();
+        hideTitle ??= static () => UILevelNumberText.Hide();
+        titleCase = Tween.DelayedCall(LEVEL_TITLE_TIME, hideTitle);
         UIController.OnPageOpened(this);
     }
 
     public override void PlayHideAnimation()
     {
         coinsPanel?.Disable();
+        titleCase.KillActive();
         UILevelNumberText.Hide();
         UIController.OnPageClosed(this);
     }

@@ -166,7 +166,7 @@ public sealed class UIMainMenu : UIPage, Engine.IUpdatable
     /// <summary>Enter or Space presses the page's button, as a click would.</summary>
     public void Update()
     {
-        if (!AcceptsKeys || playButton is null || UIController.IsPageDisplayed<UISettings>()) return;
+        if (!AcceptsKeys || playButton is null || UIController.IsPageDisplayed<UISettings>() || UIController.IsPageDisplayed<Corvel.IAPStore.UIStore>()) return;
         var input = World.Input;
         if (input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.Space)) playButton.Click();
     }

@@ -28,4 +28,11 @@ public sealed class BoosterHelperTests
     [InlineData(OperationType.Plus, -0.01f, "+0")] // never "-0"
     public void Value_texts_show_one_decimal_rounded_half_to_even_without_trailing_zeros(OperationType op, float value, string text) =>
         Assert.Equal(text, BoosterHelper.GetValueText(op, value));
+
+    [Fact]
+    public void Every_booster_type_names_the_gate_type_of_the_same_name()
+    {
+        foreach (var type in Enum.GetValues<Corvel.BoosterType>())
+            Assert.Equal(type.ToString(), BoosterHelper.StatOf(type).ToString());
+    }
 }
