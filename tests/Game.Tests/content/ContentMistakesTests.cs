@@ -95,7 +95,7 @@ public sealed class ContentMistakesTests : IDisposable
     [InlineData("levels/level_01.json", "\"rewardAmount\": 40", "\"rewardAmount\": 40, \"rewardAmount\": 50",
         "levels/level_01.json: the key \"rewardAmount\" is written twice; the last one is used")]
     [InlineData("levels/LevelsDatabase.json", "\"levels\": [", "\"levels\": [ \"../../outside.json\",",
-        "../../outside.json: the path leaves the content folder")]
+        "../../outside.json: the path leaves the content folder (levels/LevelsDatabase.json lists it as level #1)")]
     public void A_repeated_key_or_a_path_out_of_the_folder_is_one_message_and_the_rest_loads(string file, string from, string to, string expected)
     {
         Edit(file, from, to);

@@ -31,7 +31,7 @@ public static class ContentJson
     }
 
     /// <summary>Reads one file; a missing or unreadable file is a breach named after the file, never an exception.</summary>
-    public static T? Read<T>(string root, string relativePath, ContentReport report) where T : class
+    public static T? Read<T>(string root, string relativePath, ContentReport report, string? listedBy = null) where T : class
     {
         string path;
         try
@@ -40,7 +40,7 @@ public static class ContentJson
             path = Path.GetFullPath(Path.Combine(fullRoot, relativePath));
             if (!path.StartsWith(Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             {
-                report.Add(relativePath, "", "the path leaves the content folder");
+                report.Add(relativePath, "", listedBy is null ? "the path leaves the content folder" : $"the path leaves the content folder ({listedBy})");
                 return null;
             }
         }
@@ -51,7 +51,7 @@ public static class ContentJson
         }
         if (!File.Exists(path))
         {
-            report.Add(relativePath, "", "the file is missing");
+            report.Add(relativePath, "", listedBy is null ? "the file is missing" : $"the file is missing ({listedBy})");
             return null;
         }
         try

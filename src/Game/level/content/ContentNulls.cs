@@ -15,18 +15,15 @@ public static class ContentNulls
 {
     private const int MAX_DEPTH = 64;
 
-    private static readonly NullabilityInfoContext Nullability = new();
-    private static readonly Dictionary<ICustomAttributeProvider, NullabilityInfo?> Known = new();
-    private static readonly Lock Gate = new();
 
     /// <summary>Mends <paramref name="root"/> in place (the same object is given back, or its replacement when it is an array).</summary>
     public static object Repair(object root, string file, ContentReport report, JsonSerializerOptions options, string path = "")
     {
         ArgumentNullException.ThrowIfNull(root);
-        return Walk(root, path, file, report, options, 0);
+        return Walk(root, path, new Mending(file, report, options), 0);
     }
 
-    private static object Walk(object value, string path, string file, ContentReport report, JsonSerializerOptions options, int depth)
+    private static object Walk(object value, string path, Mending m, int depth)
     {
         if (depth > MAX_DEPTH) return value;
         var type = value.GetType();
@@ -34,7 +31,7 @@ public static class ContentNulls
         JsonTypeInfo info;
         try
         {
-            info = options.GetTypeInfo(type);
+            info = m.Options.GetTypeInfo(type);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
@@ -43,14 +40,14 @@ public static class ContentNulls
         switch (info.Kind)
         {
             case JsonTypeInfoKind.Object:
-                for (var i = 0; i < info.Properties.Count; i++) RepairMember(value, info.Properties[i], path, file, report, options, depth);
+                for (var i = 0; i < info.Properties.Count; i++) RepairMember(value, info.Properties[i], path, m, depth);
                 return value;
             case JsonTypeInfoKind.Enumerable when value is IList list:
-                return RepairList(list, ElementType(type), null, path, file, report, options, depth);
+                return RepairList(list, ElementType(type), null, path, m, depth);
             case JsonTypeInfoKind.Dictionary when value is IDictionary dictionary:
                 foreach (var key in new ArrayList(dictionary.Keys))
                 {
-                    if (dictionary[key] is { } entry) dictionary[key] = Walk(entry, Join(path, key.ToString() ?? ""), file, report, options, depth + 1);
+                    if (dictionary[key] is { } entry) dictionary[key] = Walk(entry, Join(path, key.ToString() ?? ""), m, depth + 1);
                 }
                 return value;
             default:
@@ -58,12 +55,12 @@ public static class ContentNulls
         }
     }
 
-    private static void RepairMember(object owner, JsonPropertyInfo property, string path, string file, ContentReport report, JsonSerializerOptions options, int depth)
+    private static void RepairMember(object owner, JsonPropertyInfo property, string path, Mending m, int depth)
     {
         // Only what a file can set: a read-only property that shows a field would name the same value twice.
         if (property.Get is null || property.Set is null || property.PropertyType.IsValueType) return;
         var member = Join(path, property.Name);
-        var nullability = NullabilityOf(property.AttributeProvider);
+        var nullability = m.NullabilityOf(property.AttributeProvider);
         var value = property.Get(owner);
         if (value is null)
         {
@@ -71,22 +68,22 @@ public static class ContentNulls
             value = EmptyOf(property.PropertyType);
             if (value is null)
             {
-                report.Add(file, member, "the value is null, and the game cannot make up one");
+                m.Report.Add(m.File, member, "the value is null, and the game cannot make up one");
                 return;
             }
             property.Set(owner, value);
-            report.Add(file, member, "the value is null; an empty one is used");
+            m.Report.Add(m.File, member, "the value is null; an empty one is used");
             if (value is string) return;
         }
         var mended = value is IList list
-            ? RepairList(list, ElementType(property.PropertyType), nullability, member, file, report, options, depth)
-            : Walk(value, member, file, report, options, depth + 1);
+            ? RepairList(list, ElementType(property.PropertyType), nullability, member, m, depth)
+            : Walk(value, member, m, depth + 1);
         if (!ReferenceEquals(mended, value)) property.Set(owner, mended);
     }
 
     // Null entries are left out unless the code allows them; the rest are mended in turn. An array comes back as a new
     // one when entries were left out.
-    private static object RepairList(IList list, Type? elementType, NullabilityInfo? nullability, string path, string file, ContentReport report, JsonSerializerOptions options, int depth)
+    private static object RepairList(IList list, Type? elementType, NullabilityInfo? nullability, string path, Mending m, int depth)
     {
         if (elementType is null || elementType.IsValueType) return list;
         var element = nullability?.ElementType ?? (nullability?.GenericTypeArguments.Length == 1 ? nullability.GenericTypeArguments[0] : null);
@@ -103,11 +100,11 @@ public static class ContentNulls
                     kept.Add(null);
                     continue;
                 }
-                report.Add(file, path + " #" + (i + 1), "the entry is null; it is left out");
+                m.Report.Add(m.File, path + " #" + (i + 1), "the entry is null; it is left out");
                 dropped = true;
                 continue;
             }
-            kept.Add(Walk(item, path + " #" + (i + 1), file, report, options, depth + 1));
+            kept.Add(Walk(item, path + " #" + (i + 1), m, depth + 1));
         }
         if (list.IsFixedSize)
         {
@@ -146,22 +143,32 @@ public static class ContentNulls
         : type.IsGenericType && type.GetGenericArguments().Length == 1 ? type.GetGenericArguments()[0]
         : null;
 
-    private static NullabilityInfo? NullabilityOf(ICustomAttributeProvider? member)
+    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    /// <summary>One mend of one file: where it reports, and the nullability of the members met so far.</summary>
+    private sealed class Mending(string file, ContentReport report, JsonSerializerOptions options)
     {
-        if (member is null) return null;
-        lock (Gate)
+        private readonly NullabilityInfoContext context = new();
+        private readonly Dictionary<ICustomAttributeProvider, NullabilityInfo?> known = new();
+
+        public string File { get; } = file;
+
+        public ContentReport Report { get; } = report;
+
+        public JsonSerializerOptions Options { get; } = options;
+
+        public NullabilityInfo? NullabilityOf(ICustomAttributeProvider? member)
         {
-            if (Known.TryGetValue(member, out var known)) return known;
-            NullabilityInfo? info = member switch
+            if (member is null) return null;
+            if (known.TryGetValue(member, out var info)) return info;
+            info = member switch
             {
-                FieldInfo field => Nullability.Create(field),
-                PropertyInfo property => Nullability.Create(property),
+                FieldInfo field => context.Create(field),
+                PropertyInfo property => context.Create(property),
                 _ => null,
             };
-            Known[member] = info;
+            known[member] = info;
             return info;
         }
     }
-
-    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 }

@@ -32,7 +32,7 @@ public static class LevelsContent
         for (var i = 0; i < database.levelFiles.Count; i++)
         {
             var file = database.levelFiles[i];
-            var level = ContentJson.Read<LevelData>(contentRoot, file, report);
+            var level = ContentJson.Read<LevelData>(contentRoot, file, report, $"{DATABASE_FILE} lists it as level #{i + 1}");
             if (level is null) continue;
             level.SourceName = file;
             var placed = LevelObjectKinds.Placed;
