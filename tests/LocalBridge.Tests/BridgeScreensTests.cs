@@ -53,16 +53,16 @@ public sealed class BridgeScreensTests : IDisposable
         world.Frame(1 / 60.0);
     }
 
+    /// <summary>Runs frames until one of these events has arrived (also one that arrived before the call).</summary>
     private BridgeEvent WaitFor(BridgeFixture f, params string[] names)
     {
-        BridgeEvent? found = null;
-        f.Listener.OnEvent = e => { if (names.Contains(e.Name)) found ??= e; };
-        for (var i = 0; i < 3000 && found is null; i++)
+        for (var i = 0; i < 5000; i++)
         {
+            if (f.Listener.Poll(names) is { } found) return found;
             world.Frame(1 / 60.0);
             Thread.Sleep(1);
         }
-        return found ?? throw new TimeoutException("None of " + string.Join(", ", names));
+        throw new TimeoutException("None of " + string.Join(", ", names));
     }
 
     /// <summary>Starts up and goes from the sign-in screen to the new account's name.</summary>
