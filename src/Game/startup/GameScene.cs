@@ -126,6 +126,16 @@ public static class GameScene
         var detector = detectorObject.AddComponent<TargetDetector>();
         detector.boxCollider = box;
 
+        var showcase = squadObject.AddComponent<UpgradeShowcase>();
+        showcase.formation = formation.Transform;
+        var burst = ModelParts.Anchor(squadObject, "Upgrade Burst", new Vector3(0f, 1.2f, 0f)).AddComponent<ParticleSystem>();
+        burst.Settings = GameplayParticles.Confetti();
+        showcase.burst = burst;
+        var popup = ModelParts.Anchor(squadObject, "Upgrade Popup", new Vector3(0f, 2.3f, 0f)).AddComponent<WorldLabel>();
+        popup.fontSize = 72f;
+        popup.Enabled = false;
+        showcase.popup = popup;
+
         var squad = squadObject.AddComponent<PlayerBehavior>();
         squad.targetDetector = detector;
         squad.characterPositions = slots;

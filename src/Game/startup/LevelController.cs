@@ -112,6 +112,7 @@ public sealed class LevelController : Component
         if (self.levelSpawner is not null) self.playerBehavior?.EnsureSlots(self.levelSpawner.LargestSquad);
         levelLoaded = true;
         self.playerBehavior?.SetInitialPosition(level.playerSpawnPositionZ);
+        self.playerBehavior?.ShowStartingSquad(level.characterType);
 
         var camera = db.GetCameraData(level.cameraDataId);
         if (camera is null)
