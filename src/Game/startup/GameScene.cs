@@ -52,6 +52,9 @@ public static class GameScene
         theme.sun = sun;
         theme.backdrop = GroundBackdrop.Create(world, camera.Transform);
         level.environmentTheme = theme;
+        var sideways = root.AddComponent<SidewaysScenery>();
+        sideways.squad = squad;
+        level.sidewaysScenery = sideways;
         root.AddComponent<ParticlesController>();
         var music = MusicSource.Create(world);
         var game = root.AddComponent<GameController>();
