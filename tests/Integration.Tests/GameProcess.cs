@@ -10,7 +10,7 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr, JsonDocument? Report);
 
-    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240)
+    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240, string? screen = null)
     {
         dataDir ??= NewTempDir();
         var report = Path.Combine(dataDir, "report.json");
@@ -22,7 +22,7 @@ internal static class GameProcess
         };
         if (wrapper is not null)
         {
-            foreach (var a in WrapperArgs) info.ArgumentList.Add(a);
+            foreach (var a in screen is null ? WrapperArgs : WrapperArgsFor(screen)) info.ArgumentList.Add(a);
             info.ArgumentList.Add("dotnet");
         }
         info.ArgumentList.Add(ExecutablePath);
@@ -46,6 +46,9 @@ internal static class GameProcess
 
     /// <summary>Arguments for xvfb-run: a fresh display of portrait size.</summary>
     public static readonly string[] WrapperArgs = ["-a", "-s", "-screen 0 1080x1920x24"];
+
+    /// <summary>Arguments for xvfb-run: a fresh display of the given size ("1920x1080"), for full-screen runs.</summary>
+    public static string[] WrapperArgsFor(string screen) => ["-a", "-s", $"-screen 0 {screen}x24"];
 
     /// <summary>The xvfb-run script on the PATH, or none.</summary>
     public static string? XvfbRun()
