@@ -12,6 +12,7 @@ internal static class Composition
     {
         Corvel.Scenes.Register(world);
         world.Scenes.LoadImmediately(0);
+        if (options.EditorLevel > 0) Corvel.LevelEditor.LevelEditorBehavior.Enable(world, options.EditorLevel);
         if (options.Autoplay is null)
         {
             bot = null;

@@ -50,15 +50,19 @@ internal static class Program
         FrameStatistics stats = new();
         var windowFrames = options.Headless ? null : new FrameTimeRing(3600);
         var exitCode = 0;
+        var loopStart = 0L;
+        var loopSeconds = 0.0;
         using var bridge = LocalBridge.BridgeRegistration.Register(world, options.BridgeStore, options.Account);
         try
         {
             Composition.Compose(world, options);
             if (options.AllocationSources) world.AllocationSources = new AllocationSources();
+            loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
             stats = options.Headless
                 ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
                 : WindowRunner.Run(world, options, windowFrames!);
+            loopSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         catch (Exception e)
         {
@@ -70,7 +74,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames, loopSeconds).Write(options.Report);
             }
             catch (Exception e)
             {

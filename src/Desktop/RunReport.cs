@@ -44,12 +44,15 @@ internal sealed class RunReport
     /// <summary>What allocated in the steady frames, with --allocation-sources; null otherwise.</summary>
     public AllocationSourceFigures? AllocationSources { get; init; }
 
+    /// <summary>The process as a whole: wall time, speed against game time, collections and memory.</summary>
+    public ProcessFigures Process { get; init; } = new();
+
     public int ExitCode { get; init; }
 
     /// <summary>What the game adds: levels played by the bot and their outcomes.</summary>
     public object? Game { get; init; }
 
-    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game, FrameTimeRing? windowFrames = null) => new()
+    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game, FrameTimeRing? windowFrames = null, double loopSeconds = 0) => new()
     {
         WindowFrames = windowFrames is not { Count: > 0 } ? null : new WindowFrameFigures
         {
@@ -86,6 +89,7 @@ internal sealed class RunReport
             AllocatingFrames = stats.SteadyAllocatingFrames,
         },
         AllocationSources = world.AllocationSources is { } sources ? AllocationSourceFigures.From(sources) : null,
+        Process = ProcessFigures.Now(world.Time.UnscaledTime, loopSeconds),
         ExitCode = exitCode,
         Game = game,
     };
@@ -94,6 +98,55 @@ internal sealed class RunReport
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, JsonSerializer.Serialize(this, Options));
+    }
+
+    internal sealed class ProcessFigures
+    {
+        /// <summary>Seconds from the start of the process to the report.</summary>
+        public double WallSeconds { get; init; }
+
+        /// <summary>Seconds of game time the frames stood for.</summary>
+        public double GameSeconds { get; init; }
+
+        /// <summary>Game time over wall time: how many times faster than real time the whole run went.</summary>
+        public double RealTimeFactor { get; init; }
+
+        /// <summary>Seconds the frame loop ran (the process's start-up and composition left out).</summary>
+        public double LoopSeconds { get; init; }
+
+        /// <summary>Game time over the frame loop's wall time.</summary>
+        public double LoopRealTimeFactor { get; init; }
+
+        public int Gen0Collections { get; init; }
+
+        public int Gen1Collections { get; init; }
+
+        public int Gen2Collections { get; init; }
+
+        /// <summary>Managed bytes the process allocated on every thread.</summary>
+        public long TotalAllocatedBytes { get; init; }
+
+        /// <summary>Largest resident memory of the process so far, in megabytes.</summary>
+        public double PeakResidentMegabytes { get; init; }
+
+        public static ProcessFigures Now(double gameSeconds, double loopSeconds)
+        {
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            var wall = (DateTime.Now - process.StartTime).TotalSeconds;
+            return new ProcessFigures
+            {
+                WallSeconds = Math.Round(wall, 3),
+                GameSeconds = Math.Round(gameSeconds, 3),
+                RealTimeFactor = wall > 0 ? Math.Round(gameSeconds / wall, 1) : 0,
+                LoopSeconds = Math.Round(loopSeconds, 3),
+                LoopRealTimeFactor = loopSeconds > 0 ? Math.Round(gameSeconds / loopSeconds, 1) : 0,
+                Gen0Collections = GC.CollectionCount(0),
+                Gen1Collections = GC.CollectionCount(1),
+                Gen2Collections = GC.CollectionCount(2),
+                TotalAllocatedBytes = GC.GetTotalAllocatedBytes(),
+                PeakResidentMegabytes = Math.Round(process.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
+            };
+        }
     }
 
     internal sealed class AllocationFigures

@@ -20,13 +20,18 @@ public sealed class UiRenderer : IDisposable
     private const float BaselineShare = 0.78f;
 
     private readonly UiFont font;
+    private readonly OverlayRenderer overlay;
     private readonly List<Canvas> canvases = new();
     private readonly TextLayout layout = new();
     private float realtime;
     private bool disposed;
 
     /// <param name="fontPath">A TrueType font to use; when null or unusable, the first system font found, else raylib's built-in font.</param>
-    public UiRenderer(string? fontPath = null) => font = UiFont.Load(fontPath);
+    public UiRenderer(string? fontPath = null)
+    {
+        font = UiFont.Load(fontPath);
+        overlay = new OverlayRenderer(font);
+    }
 
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public string? FontPath => font.Path;
@@ -45,6 +50,8 @@ public sealed class UiRenderer : IDisposable
             DrawTree(o, UiLayout.FrameOf(o), alpha);
         }
         canvases.Clear();
+        // The platform's own screens lie above everything the game draws.
+        overlay.Draw(world);
     }
 
     public void Dispose()
@@ -202,7 +209,7 @@ public sealed class UiRenderer : IDisposable
 
     private static float BoldOffset(float size) => Math.Max(1f, size * 0.035f);
 
-    private static RColor ToRaylib(EColor c) =>
+    internal static RColor ToRaylib(EColor c) =>
         new((byte)(Mathf.Clamp01(c.R) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.G) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.B) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.A) * 255f + 0.5f));
 
 }

@@ -15,7 +15,8 @@ namespace Engine;
 /// A test makes its own world; nothing here is static, so a cold restart or a new test starts clean.
 /// <para>A frame (<see cref="Frame"/>): the clock advances; a background scene load advances; pending
 /// first-frame callbacks run; the physics steps run (<see cref="IFixedUpdatable"/>, then trigger contacts);
-/// pointer events are dispatched to the UI; first-frame callbacks of components enabled meanwhile run; the
+/// the platform overlay runs posted work and, when it shows a screen, takes the frame's pointer events and
+/// typing; what is left is dispatched to the UI; first-frame callbacks of components enabled meanwhile run; the
 /// per-frame updates run, then routines, then the late phase; at the end, destroyed objects are removed
 /// and a pending scene switch happens.</para>
 /// </summary>
@@ -126,6 +127,7 @@ public sealed class World
             }
         }
 
+        Input.ApplyQueued();
         Overlay.Update();
         Ui.Dispatch();
         RunPendingStarts();

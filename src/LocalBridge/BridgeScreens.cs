@@ -46,20 +46,25 @@ internal sealed class BridgeScreens(PlatformOverlay overlay)
 
         OverlayScreen ChooseScreen()
         {
-            var s = new OverlayScreen("sign-in", Width, 1500f);
-            s.AddPanel(new Rect(0, 0, Width, 1500f), OverlayStyle.Primary);
-            s.AddLabel(new Rect(Margin, 60, Inner, 100), "Sign in", 76f, Gold);
-            s.AddLabel(new Rect(Margin, 170, Inner, 70), "Choose the account to play with on this machine.", 36f, Soft);
             var shown = accounts.Skip(Math.Max(0, accounts.Count - ListedAccounts)).Reverse().ToList();
-            if (shown.Count == 0) s.AddLabel(new Rect(Margin, 420, Inner, 80), "No accounts on this machine yet.", 40f, Soft);
+            var listHeight = Math.Max(1, shown.Count) * 135f;
+            var newY = 300f + listHeight + 50f;
+            var height = newY + 120f + (cancellable ? 190f : 80f);
+            var s = new OverlayScreen("sign-in", Width, height);
+            s.AddPanel(new Rect(0, 0, Width, height), OverlayStyle.Primary);
+            s.AddLabel(new Rect(Margin, 60, Inner, 100), "Sign in", 76f, Gold);
+            s.AddLabel(new Rect(Margin, 170, Inner, 70), shown.Count == 0
+                ? "Make an account to keep your progress, purchases and gift codes."
+                : "Choose the account to play with on this machine.", 36f, Soft);
+            if (shown.Count == 0) s.AddLabel(new Rect(Margin, 300, Inner, 112), "No accounts on this machine yet.", 40f, Soft);
             for (var i = 0; i < shown.Count; i++)
             {
                 var account = shown[i];
-                s.AddButton(new Rect(Margin, 270 + i * 135, Inner, 112), account.Name, OverlayStyle.Secondary,
+                s.AddButton(new Rect(Margin, 300 + i * 135, Inner, 112), account.Name, OverlayStyle.Secondary,
                     () => Done(new SignInChoice(account.UserId, null, false)), 44f);
             }
-            s.AddButton(new Rect(Margin, 1120, Inner, 120), "New account", OverlayStyle.Primary, () => Open(NameScreen(null, "")));
-            if (cancellable) s.AddButton(new Rect(Margin + 180, 1300, Inner - 360, 100), "Cancel", OverlayStyle.Quiet, () => Done(new SignInChoice(null, null, true)), 40f);
+            s.AddButton(new Rect(Margin, newY, Inner, 120), "New account", OverlayStyle.Primary, () => Open(NameScreen(null, "")));
+            if (cancellable) s.AddButton(new Rect(Margin + 180, newY + 150, Inner - 360, 100), "Cancel", OverlayStyle.Quiet, () => Done(new SignInChoice(null, null, true)), 40f);
             return s;
         }
 
@@ -74,7 +79,7 @@ internal sealed class BridgeScreens(PlatformOverlay overlay)
             s.Focused = field;
             s.AddLabel(new Rect(Margin, 410, Inner, 50), $"Up to {BridgeService.MaxAccountNameLength} characters.", 30f, Soft, centered: false);
             var error = s.AddLabel(new Rect(Margin, 490, Inner, 120), note ?? "", 36f, Alert);
-            s.AddButton(new Rect(Margin, 690, Inner, 120), "Create account", OverlayStyle.Primary, () =>
+            void Create()
             {
                 if (field.Text.Trim().Length == 0)
                 {
@@ -82,7 +87,10 @@ internal sealed class BridgeScreens(PlatformOverlay overlay)
                     return;
                 }
                 Done(new SignInChoice(null, field.Text, false));
-            });
+            }
+            field.OnSubmit = Create;
+            field.OnLimitReached = () => error.Text = $"A name can have at most {BridgeService.MaxAccountNameLength} characters.";
+            s.AddButton(new Rect(Margin, 690, Inner, 120), "Create account", OverlayStyle.Primary, Create);
             s.AddButton(new Rect(Margin + 180, 880, Inner - 360, 100), "Back", OverlayStyle.Quiet, () => Open(ChooseScreen()), 40f);
             return s;
         }
@@ -116,7 +124,8 @@ internal sealed class BridgeScreens(PlatformOverlay overlay)
     public Task<BridgeService.PaymentOutcome> Payment(ProductEntry product, bool testPayments)
     {
         var answer = Answer<BridgeService.PaymentOutcome>();
-        var height = testPayments ? 1300f : 900f;
+        var payY = 470f + (testPayments ? 60f + 3 * 110f + 30f : 0f);
+        var height = payY + 160f + 100f + 80f;
         var s = new OverlayScreen("payment", Width, height);
         s.AddPanel(new Rect(0, 0, Width, height), OverlayStyle.Primary);
         s.AddLabel(new Rect(Margin, 50, Inner, 90), "Confirm purchase", 64f, Gold);

@@ -71,17 +71,22 @@ public sealed partial class BridgeService : IDisposable
         }
     }
 
+    /// <summary>Ends the waits on screens, lets queued work (the last host calls) finish, then closes the store.</summary>
     public void Dispose()
     {
         lock (sessionGate)
         {
-            if (disposed) return;
-            disposed = true;
+            if (disposed || stopping.IsCancellationRequested) return;
         }
         stopping.Cancel();
+        screens?.CancelAll();
         worker.Dispose();
         events.Dispose();
-        lock (sessionGate) store?.Dispose();
+        lock (sessionGate)
+        {
+            disposed = true;
+            store?.Dispose();
+        }
         stopping.Dispose();
     }
 
@@ -111,6 +116,8 @@ public sealed partial class BridgeService : IDisposable
         parsed.ApplyFaults(Faults);
         config = parsed;
         Send("OnInitResult", Payload.Of(("ok", true)));
+        // Open the store now, so that bootstrap finds it ready; a failure is reported by bootstrap.
+        worker.Post(() => TryStore(static _ => { }));
     }
 
     internal bool InstallBuiltinUi()
@@ -255,9 +262,17 @@ public sealed partial class BridgeService : IDisposable
         }
     }
 
+    /// <summary>Waits for a screen's answer; a screen closed by sign-out or shutdown ends the wait with a cancellation.</summary>
     private T Wait<T>(Task<T> task)
     {
-        task.Wait(stopping.Token);
+        try
+        {
+            task.Wait(stopping.Token);
+        }
+        catch (AggregateException e) when (e.InnerException is OperationCanceledException)
+        {
+            throw new OperationCanceledException("The screen was closed.", e);
+        }
         return task.Result;
     }
 

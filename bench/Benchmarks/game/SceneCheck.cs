@@ -1,6 +1,7 @@
 using Corvel;
 using Engine;
 using Engine.Diagnostics;
+using Engine.Hosting;
 
 namespace Benchmarks.Game;
 
@@ -22,6 +23,27 @@ internal static class SceneCheck
             Console.WriteLine($"densest level {run.LevelNumber}: {run.Outcome} after {run.Frames} frames, {PlayerBehavior.Instance!.Characters.Count} soldiers, "
                 + $"{GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated over {DensestLevelFrameBenchmark.FRAMES_PER_ITERATION} frames");
             Print(levelSources);
+            return;
+        }
+        if (which == "saves")
+        {
+            TimeSaves();
+            return;
+        }
+        if (which == "loads")
+        {
+            var loads = new LevelLoadBenchmark();
+            loads.Setup();
+            using var sampler = new AllocationTypeSampler { Sampling = true };
+            for (var i = 0; i < LevelLoadBenchmark.LOADS_PER_ITERATION; i++)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                var number = loads.Load();
+                Console.WriteLine($"level {number}: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated by its load and the frame after it");
+            }
+            sampler.Sampling = false;
+            Console.WriteLine("allocation samples (about one per 100 KB) by type:");
+            foreach (var (type, count) in sampler.Top(15)) Console.WriteLine($"  {count,5} {type}");
             return;
         }
         var stress = new StressFrameBenchmark();
@@ -53,6 +75,42 @@ internal static class SceneCheck
         }
         stress.PrintFrames();
     }
+
+    /// <summary>
+    /// What a forced save costs the frame thread in the booted game, one save at a time: written at once, and handed
+    /// to the writer thread (each hand-over's write is waited for outside the timed part, as the page's button does).
+    /// </summary>
+    private static void TimeSaves()
+    {
+        GameBench.Boot(seed: 1);
+        const int SAVES = 300;
+        var direct = new FrameStatistics { SteadyWhen = static () => true };
+        var handed = new FrameStatistics { SteadyWhen = static () => true };
+        var writerBytes = 0L;
+        for (var i = 0; i < SAVES + 20; i++)
+        {
+            var counted = i >= 20; // the first saves warm the code up
+            var allBefore = GC.GetTotalAllocatedBytes(precise: true);
+            var ownBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (counted) direct.BeginFrame();
+            SaveController.Save(forceSave: true, useThreads: false);
+            if (counted) direct.EndFrame();
+            if (counted) handed.BeginFrame();
+            var ticket = SaveController.SaveDurably();
+            if (counted) handed.EndFrame();
+            if (!ticket.Wait(TimeSpan.FromSeconds(10))) throw new InvalidOperationException("A handed-over save was not written.");
+            if (counted) writerBytes += GC.GetTotalAllocatedBytes(precise: true) - allBefore - (GC.GetAllocatedBytesForCurrentThread() - ownBefore);
+        }
+        Print("forced save, written at once", direct);
+        Print("forced save, handed to the writer thread", handed);
+        Console.WriteLine($"// the writer thread allocated {writerBytes / SAVES} B per write");
+    }
+
+    private static void Print(string what, FrameStatistics stats) =>
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"// {what}: {stats.SteadyFrames} saves, median {stats.SteadyPercentileMicroseconds(0.5) / 1000:0.000} ms, "
+            + $"p99 {stats.SteadyPercentileMicroseconds(0.99) / 1000:0.000} ms, max {stats.SteadyMaxMicroseconds / 1000:0.000} ms on the frame thread, "
+            + $"{stats.SteadyMeanAllocatedPerFrame:0} B allocated per save"));
 
     private static AllocationSources Watch(World world)
     {

@@ -14,20 +14,8 @@ public static class SynthLibrary
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
 
     /// <summary>Reads one description; null and the reason when it cannot be read.</summary>
-    public static SynthDescription? ParseDescription(string json, out string? error)
-    {
-        try
-        {
-            var d = JsonSerializer.Deserialize<SynthDescription>(json, JsonOptions);
-            error = d is null ? "The description is empty (null)." : null;
-            return d;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
+    public static SynthDescription? ParseDescription(string json, out string? error) =>
+        Content.JsonObjectText.Deserialize<SynthDescription>(json, JsonOptions, "The description is empty (null).", out error);
 
     /// <summary>Reads every description of a set; each fault is added to <paramref name="errors"/>.</summary>
     public static Dictionary<string, SynthDescription> Parse(string json, List<string> errors)

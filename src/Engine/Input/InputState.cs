@@ -39,6 +39,8 @@ public sealed class InputState
     private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly List<PointerEvent> pointerEvents = new();
     private readonly List<char> typedCharacters = new();
+    private readonly List<PointerEvent> queuedPointers = new();
+    private readonly List<char> queuedCharacters = new();
 
     /// <summary>Horizontal stick of the first gamepad, in [-1, 1].</summary>
     public float GamepadHorizontal { get; set; }
@@ -73,6 +75,21 @@ public sealed class InputState
     }
 
     public void AddTypedCharacter(char c) => typedCharacters.Add(c);
+
+    /// <summary>A pointer event for the next frame, for code that runs inside a frame (a bot, a test step).</summary>
+    public void QueuePointer(PointerEvent e) => queuedPointers.Add(e);
+
+    /// <summary>A typed character for the next frame.</summary>
+    public void QueueTypedCharacter(char c) => queuedCharacters.Add(c);
+
+    /// <summary>Adds what was queued during the last frame to this frame's input.</summary>
+    internal void ApplyQueued()
+    {
+        for (var i = 0; i < queuedPointers.Count; i++) AddPointer(queuedPointers[i]);
+        queuedPointers.Clear();
+        typedCharacters.AddRange(queuedCharacters);
+        queuedCharacters.Clear();
+    }
 
     /// <summary>The platform overlay took this frame's pointer events and typing; the game's UI sees none.</summary>
     internal void ConsumeForOverlay()

@@ -2,32 +2,37 @@ namespace Engine.Storage;
 
 /// <summary>
 /// Replaces files so that a crash, a kill or a full disk at any moment leaves either the old or the new
-/// complete file: the data goes to a unique temporary file in the same directory, is flushed to disk, and
+/// complete file: the data goes to a temporary file of its own (one per file and process) in the same directory, is flushed to disk, and
 /// is then renamed over the target.
 /// </summary>
 public static class AtomicFile
 {
+    // The paths worked out for each file written so far; their entries are also the locks that keep two writers of
+    // one file in this process apart, so each file has one temporary file per process.
+    private static readonly Dictionary<string, Target> Targets = new(StringComparer.Ordinal);
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
-        var full = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(directory);
-        var temp = Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-        try
+        var target = TargetOf(path);
+        lock (target)
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            if (!Directory.Exists(target.Directory)) Directory.CreateDirectory(target.Directory);
+            try
             {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
+                using (var handle = File.OpenHandle(target.Temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    RandomAccess.Write(handle, data, 0);
+                    RandomAccess.FlushToDisk(handle);
+                }
+                File.Move(target.Temporary, target.Full, overwrite: true);
             }
-            File.Move(temp, full, overwrite: true);
+            catch
+            {
+                TryDelete(target.Temporary);
+                throw;
+            }
+            FlushDirectory(target.Directory);
         }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-        FlushDirectory(directory);
     }
 
     public static void WriteAllText(string path, string text) =>
@@ -59,6 +64,22 @@ public static class AtomicFile
             return false;
         }
     }
+
+    private static Target TargetOf(string path)
+    {
+        lock (Targets)
+        {
+            if (Targets.TryGetValue(path, out var known)) return known;
+            var full = Path.GetFullPath(path);
+            var directory = Path.GetDirectoryName(full)!;
+            var temporary = Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.0.tmp");
+            var target = new Target(full, directory, temporary);
+            Targets[path] = target;
+            return target;
+        }
+    }
+
+    private sealed record Target(string Full, string Directory, string Temporary);
 
     private static void TryDelete(string path)
     {

@@ -58,6 +58,7 @@ public sealed class AutoplayBot : Component, IUpdatable
         var host = new SceneObject(world, "Autoplay");
         host.DontDestroyOnLoad();
         var bot = host.AddComponent<AutoplayBot>();
+        host.AddComponent<PlatformScreenAnswerer>();
         bot.Settings = settings ?? new AutoplaySettings();
         bot.Report.Policy = bot.Settings.Policy == AutoplayPolicy.Good ? "good" : "careless";
         return bot;

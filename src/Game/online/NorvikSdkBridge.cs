@@ -21,6 +21,10 @@ public static class NorvikSdkBridge
 
     public static void RedeemCode(string code) => NorvikSdkKerno.RedeemCode(code);
 
+    /// <summary>Hands the bridge the game's snapshot provider over <paramref name="adapter"/>.</summary>
+    public static void SetSnapshotProvider(NorvikSdkSnapshotAdapter adapter) =>
+        NorvikSdkKerno.SetSnapshotProvider(new NorvikSdkSnapshotProvider(adapter));
+
     public static void MarkCloudDirty(string reason) => NorvikSdkKerno.MarkCloudDirty(reason);
 
     public static void SaveCloudNow(string reason) => NorvikSdkKerno.SaveCloudNow(reason);

@@ -124,7 +124,7 @@ public sealed class GameController : Component
         save.IncrementLevelNumber();
         OnLevelChangedEvent?.Invoke();
         SaveController.MarkAsSaveIsRequired();
-        SaveController.Save(forceSave: true, useThreads: false);
+        SaveController.SaveDurably();
         NorvikSdkCloudBridge.SaveCloudNow("level_completed");
         AudioController.PlaySound(AudioController.AudioClips?.win);
         RaiseFinished(true);

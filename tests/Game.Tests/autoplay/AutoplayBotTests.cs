@@ -25,7 +25,7 @@ public sealed class AutoplayBotTests
         var run = Assert.Single(report.Levels);
         Assert.Equal(0, run.LevelIndex);
         Assert.Equal(1, run.LevelNumber);
-        Assert.Equal(LevelRunResult.RUNNING, run.Outcome);
+        Assert.Equal("running", run.Outcome);
         Assert.InRange(run.Frames, 119, 122);
         Assert.True(run.SquadSize >= 1);
         Assert.True(report.Finished);

@@ -21,11 +21,11 @@ public sealed class BalanceTableTests
         var runs = new List<LevelRunResult>
         {
             Run(3, LevelRunResult.WON, 30, 5, 100),
-            Run(3, LevelRunResult.FAILED, 10, null, 20),
+            Run(3, "failed", 10, null, 20),
             Run(3, LevelRunResult.WON, 40, 7, 120),
-            Run(3, LevelRunResult.RUNNING, 99, 9, 999),
-            Run(1, LevelRunResult.FAILED, 12, null, 5),
-            Run(1, LevelRunResult.FAILED, 14, null, 7),
+            Run(3, "running", 99, 9, 999),
+            Run(1, "failed", 12, null, 5),
+            Run(1, "failed", 14, null, 7),
         };
         var rows = BalanceTable.From(runs, new Dictionary<int, int> { [3] = 2 });
 

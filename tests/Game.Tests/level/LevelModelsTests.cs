@@ -50,7 +50,7 @@ public sealed class LevelModelsTests : IDisposable
     {
         var content = GameContent.Load(f.World);
         Assert.True(content.Report.IsClean);
-        Assert.Equal(12, content.Levels!.levels.Count);
+        Assert.Equal(40, content.Levels!.levels.Count);
         Assert.Empty(f.Log.Errors);
     }
 

@@ -124,7 +124,7 @@ public sealed class LevelSpawnerTests : IDisposable
     [Fact]
     public void The_bonus_stage_follows_the_saved_index_and_an_override_replaces_only_the_template()
     {
-        SaveController.GetSaveObject<BonusStageSave>(BonusStageSave.SAVE_NAME)!.bonusStageId = 3;
+        SaveController.GetSaveObject<BonusStageSave>("Bonus Stage Save")!.bonusStageId = 3;
         spawner.SpawnLevel(Level());
         Assert.Equal("fortress", spawner.BonusStage!.Data!.id);
         Assert.Equal(BonusStageModels.FORTRESS, spawner.BonusStage.SceneObject.Name);
@@ -133,7 +133,7 @@ public sealed class LevelSpawnerTests : IDisposable
 
         var level = Level();
         level.overrideBonusStage = f.World.Templates.Find(BonusStageModels.VAULT);
-        SaveController.GetSaveObject<BonusStageSave>(BonusStageSave.SAVE_NAME)!.bonusStageId = 4;
+        SaveController.GetSaveObject<BonusStageSave>("Bonus Stage Save")!.bonusStageId = 4;
         spawner.SpawnLevel(level);
         Assert.Equal("stripes", spawner.BonusStage!.Data!.id);
         Assert.Equal(BonusStageModels.VAULT, spawner.BonusStage.SceneObject.Name);

@@ -42,7 +42,7 @@ public sealed class SkinControllerTests : IDisposable
     [Fact]
     public void A_saved_selection_that_matches_no_skin_falls_back_to_the_first_which_is_unlocked()
     {
-        SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME)!.selectedSkins = [12345];
+        SaveController.GetSaveObject<SkinControllerSave>("Skin Controller Save")!.selectedSkins = [12345];
         var hats = Hats();
         var controller = Controller(hats);
 
@@ -50,7 +50,7 @@ public sealed class SkinControllerTests : IDisposable
         Assert.True(controller.IsSkinSelected("cap"));
         Assert.True(controller.IsSkinUnlocked("cap"));
         Assert.False(controller.IsSkinUnlocked("beret"));
-        Assert.Equal([SaveNameHash.Hash("cap")], SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME)!.selectedSkins);
+        Assert.Equal([SaveNameHash.Hash("cap")], SaveController.GetSaveObject<SkinControllerSave>("Skin Controller Save")!.selectedSkins);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class UpgradesTests : IDisposable
         Assert.Equal(0, CurrencyController.Get(CurrencyType.Money));
         Assert.Equal(12f, health.GetCurrentStage()!.value);
         Assert.False(SaveController.IsSaveRequired);
-        Assert.True(File.Exists(Path.Combine(f.Directory, SaveController.SAVE_FILE_NAME)));
+        Assert.True(File.Exists(Path.Combine(f.Directory, "save")));
 
         CurrencyController.Add(CurrencyType.Money, 1000);
         Assert.True(UpgradesController.TryPurchase(health));

@@ -14,7 +14,7 @@ public sealed class GameFlowTests
     private static int SavedLevelNumberOnDisk()
     {
         var save = SaveController.GetGlobalSave();
-        var hash = SaveNameHash.Hash(GameController.LEVEL_NUMBER_SAVE_NAME);
+        var hash = SaveNameHash.Hash("Level Number Save");
         foreach (var c in save.SaveObjectsList)
             if (c.Hash == hash) return c.Restore<LevelNumberSave>().levelNumber;
         return -1;

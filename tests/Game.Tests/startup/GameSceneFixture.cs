@@ -17,15 +17,15 @@ internal sealed class GameSceneFixture : IDisposable
 
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "corvel-game-" + Guid.NewGuid().ToString("N"));
 
-    public GameSceneFixture(Action<World>? beforeScene = null, Action<World>? sceneBuilder = null)
+    public GameSceneFixture(Action<World>? beforeScene = null, Action<World>? sceneBuilder = null, string? contentDirectory = null)
     {
         ResetStatics();
         Directory.CreateDirectory(dataDirectory);
-        World = new World(new WorldOptions { DataDirectory = dataDirectory });
+        World = new World(new WorldOptions { DataDirectory = dataDirectory, ContentDirectory = contentDirectory });
         World.Log.AddSink(Log);
         StartServices(World);
         beforeScene?.Invoke(World);
-        World.Scenes.Add(new SceneDefinition(GameScene.NAME, sceneBuilder ?? GameScene.Build));
+        World.Scenes.Add(new SceneDefinition("Game", sceneBuilder ?? GameScene.Build));
         World.Scenes.LoadImmediately(0);
     }
 
@@ -93,39 +93,7 @@ internal sealed class GameSceneFixture : IDisposable
         for (var i = 0; i < spawner.Boosters.Count; i++) spawner.Boosters[i].Clear();
     }
 
-    public static void ResetStatics()
-    {
-        GameController.UnloadStatic();
-        LevelController.UnloadStatic();
-        MovementManager.UnloadStatic();
-        UIController.UnloadStatic();
-        LevelTargetEvents.UnloadStatic();
-        ObstacleBehavior.UnloadStatic();
-        Drop.UnloadStatic();
-        GameplayFeedback.UnloadStatic();
-        UpgradesController.UnloadStatic();
-        CurrencyController.UnloadStatic();
-        PoolManager.UnloadStatic();
-        SaveController.ResetStatics();
-        Tween.UnloadStatic();
-        Tween.instance = null;
-        HealthbarBehavior.MainCamera = null;
-        FloatingCloud.UnloadStatic();
-        Overlay.Clear();
-        UILevelNumberText.UnloadStatic();
-        GamePause.UnloadStatic();
-        UIMainMenu.UnloadStatic();
-        SystemMessage.UnloadStatic();
-        FloatingTextController.UnloadStatic();
-        UISound.UnloadStatic();
-        GameplayCues.UnloadStatic();
-        Brisko.Online.OnlineFeedback.UnloadStatic();
-        Brisko.Online.OnlineViewLoader.UnloadStatic();
-        Corvel.IAPStore.IAPManager.UnloadStatic();
-        Corvel.IAPStore.IAPButton.UnloadStatic();
-        AudioController.UnloadStatic();
-        Haptic.UnloadStatic();
-    }
+    public static void ResetStatics() => GameServices.ResetProcessState();
 
     public void Dispose()
     {

@@ -14,6 +14,8 @@ public static class SaveController
     public const string CALLBACK_OBJECT_NAME = "[SAVE CALLBACK RECIEVER]";
 
     private static readonly SaveWriterThread Writer = new();
+    // How long reading or deleting the file waits for the writes handed over before it.
+    private static readonly TimeSpan PendingWriteTimeout = TimeSpan.FromSeconds(10);
 
     private static World? world;
     private static GlobalSave? globalSave;
@@ -106,21 +108,38 @@ public static class SaveController
     public static void MarkAsSaveIsRequired() => isSaveRequired = true;
 
     /// <summary>Captures and writes the store: only when forced or marked; threaded when asked and supported.</summary>
-    public static void Save(bool forceSave = false, bool useThreads = true)
+    public static void Save(bool forceSave = false, bool useThreads = true) => SaveAndWrite(forceSave, useThreads);
+
+    /// <summary>
+    /// A save for a moment that must reach the disk (a finished level, a purchase), without blocking the frame: the
+    /// capture is made now and the durable write handed to the writer thread. Whatever needs the file on disk waits
+    /// on the answer's <see cref="SaveWriteTicket.IsWritten"/>. A back end without threads writes at once.
+    /// </summary>
+    public static SaveWriteTicket SaveDurably(bool forceSave = true) => new(SaveAndWrite(forceSave, useThreads: true));
+
+    // The writer thread's ticket for a threaded write; 0 when it was written at once or there was nothing to write.
+    private static long SaveAndWrite(bool forceSave, bool useThreads)
     {
-        if (!forceSave && !isSaveRequired) return;
+        if (!forceSave && !isSaveRequired) return 0;
         var save = globalSave;
-        if (save is null) return;
+        if (save is null) return 0;
 
         save.Flush(updateLastExitTime: true);
         // Cleared before the write, so that a write that fails can mark the store again for the next auto-save.
         isSaveRequired = false;
         var wrapper = BaseSaveWrapper.ActiveWrapper;
-        if (useThreads && wrapper.UseThreads()) Writer.Enqueue(wrapper, save.Snapshot(Writer.TakeSpare()), SAVE_FILE_NAME);
+        var ticket = 0L;
+        if (useThreads && wrapper.UseThreads()) ticket = Writer.Enqueue(wrapper, save.Snapshot(Writer.TakeSpare()), SAVE_FILE_NAME);
         else wrapper.Save(save, SAVE_FILE_NAME);
 
         LogInfo("[Save Controller]: Game is saved!");
+        return ticket;
     }
+
+    /// <summary>Whether the write a <see cref="SaveDurably"/> answered with is over.</summary>
+    internal static bool IsWritten(long ticket) => ticket <= 0 || Writer.IsWritten(ticket);
+
+    internal static bool WaitForWrite(long ticket, TimeSpan timeout) => ticket <= 0 || Writer.WaitForWrite(ticket, timeout);
 
     /// <summary>Captures the given root record (keeping its exit time) and writes it to "save" at once.</summary>
     public static void SaveCustom(GlobalSave globalSave)
@@ -146,13 +165,19 @@ public static class SaveController
     /// <summary>A fresh root record read from the file; the live store is not changed.</summary>
     public static GlobalSave GetGlobalSave()
     {
+        Writer.WaitForWrites(PendingWriteTimeout);
         var save = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
         save.Init(world?.Time.Time ?? 0f);
         return save;
     }
 
     /// <summary>Deletes the file; the live records stay. A failure reaches the caller.</summary>
-    public static void DeleteSaveFile() => BaseSaveWrapper.ActiveWrapper.Delete(SAVE_FILE_NAME);
+    public static void DeleteSaveFile()
+    {
+        // A write still on its way would bring the file back.
+        Writer.WaitForWrites(PendingWriteTimeout);
+        BaseSaveWrapper.ActiveWrapper.Delete(SAVE_FILE_NAME);
+    }
 
     /// <summary>Forgets the live records without touching the file; requests fail until the next <see cref="Init(World, float, bool, float)"/>.</summary>
     public static void DiscardRuntimeState()

@@ -28,6 +28,10 @@ public static class SaveFileFormat
     /// <summary>Files larger than this are not read (no save of this game comes near it).</summary>
     public const int MaximumFileLength = 64 * 1024 * 1024;
 
+    // The working sets of a write, kept per writing thread from write to write.
+    [ThreadStatic] private static Dictionary<SavedDataContainer, int>? containerIds;
+    [ThreadStatic] private static HashSet<SavedDataContainer>? writtenContainers;
+
     private const int RootId = 1;
     private const int LibraryId = 2;
     private const int ArrayId = 3;
@@ -64,13 +68,21 @@ public static class SaveFileFormat
 
     public static void Write(GlobalSave save, Stream stream)
     {
-        ArgumentNullException.ThrowIfNull(save);
         using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+        Write(save, w);
+    }
+
+    /// <summary>Writes the stream through <paramref name="w"/> (a writer kept from save to save makes nothing new).</summary>
+    public static void Write(GlobalSave save, BinaryWriter w)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        ArgumentNullException.ThrowIfNull(w);
         var array = save.saveObjects;
         var list = save.saveObjectsList;
 
         // Every container gets one id; the array writes new ones inline, the list only refers to them.
-        var ids = new Dictionary<SavedDataContainer, int>(ReferenceEqualityComparer.Instance);
+        var ids = containerIds ??= new Dictionary<SavedDataContainer, int>(ReferenceEqualityComparer.Instance);
+        ids.Clear();
         var nextId = FirstContainerId;
         if (array is not null)
         {
@@ -78,7 +90,8 @@ public static class SaveFileFormat
         }
         for (var i = 0; i < list.Count; i++) if (list[i] is { } c && !ids.ContainsKey(c)) ids[c] = nextId++;
         var stringId = nextId;
-        var written = new HashSet<SavedDataContainer>(ReferenceEqualityComparer.Instance);
+        var written = writtenContainers ??= new HashSet<SavedDataContainer>(ReferenceEqualityComparer.Instance);
+        written.Clear();
         var containerClassWritten = -1;
 
         w.Write(SerializedStreamHeader);

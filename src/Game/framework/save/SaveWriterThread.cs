@@ -14,6 +14,8 @@ internal sealed class SaveWriterThread
     private readonly Stack<GlobalSave> spares = new(4);
     private Thread? thread;
     private bool writing;
+    private Write current;
+    private long lastTicket;
 
     /// <summary>A copy that is no longer written or waiting, or null.</summary>
     public GlobalSave? TakeSpare()
@@ -21,20 +23,23 @@ internal sealed class SaveWriterThread
         lock (gate) return spares.Count > 0 ? spares.Pop() : null;
     }
 
-    public void Enqueue(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName)
+    /// <summary>Hands a copy over; answers the write's ticket, written once <see cref="IsWritten"/> says so.</summary>
+    public long Enqueue(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName)
     {
         lock (gate)
         {
+            var ticket = ++lastTicket;
             var i = 0;
             while (i < queue.Count && (queue[i].Wrapper != wrapper || queue[i].FileName != fileName)) i++;
             if (i < queue.Count)
             {
+                // The newer copy is written for the older one as well.
                 spares.Push(queue[i].Snapshot);
-                queue[i] = new Write(wrapper, snapshot, fileName);
+                queue[i] = new Write(wrapper, snapshot, fileName, queue[i].FirstTicket, ticket);
             }
             else
             {
-                queue.Add(new Write(wrapper, snapshot, fileName));
+                queue.Add(new Write(wrapper, snapshot, fileName, ticket, ticket));
             }
 
             if (thread is null)
@@ -45,7 +50,36 @@ internal sealed class SaveWriterThread
             thread.IsBackground = false;
             // All: a caller of WaitForWrites may be waiting on the same gate.
             Monitor.PulseAll(gate);
+            return ticket;
         }
+    }
+
+    /// <summary>Whether the write of <paramref name="ticket"/> is over (on disk, or failed and reported).</summary>
+    public bool IsWritten(long ticket)
+    {
+        lock (gate) return IsWrittenLocked(ticket);
+    }
+
+    /// <summary>Waits until the write of <paramref name="ticket"/> is over; false when <paramref name="timeout"/> ran out first.</summary>
+    public bool WaitForWrite(long ticket, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (!IsWrittenLocked(ticket))
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return false;
+            }
+            return true;
+        }
+    }
+
+    private bool IsWrittenLocked(long ticket)
+    {
+        if (writing && current.Covers(ticket)) return false;
+        for (var i = 0; i < queue.Count; i++) if (queue[i].Covers(ticket)) return false;
+        return ticket <= lastTicket;
     }
 
     /// <summary>Waits until every write handed over so far is done; false when <paramref name="timeout"/> ran out first.</summary>
@@ -83,6 +117,7 @@ internal sealed class SaveWriterThread
                 }
                 next = queue[0];
                 queue.RemoveAt(0);
+                current = next;
                 writing = true;
             }
             try
@@ -96,11 +131,16 @@ internal sealed class SaveWriterThread
             lock (gate)
             {
                 spares.Push(next.Snapshot);
+                current = default;
                 writing = false;
                 Monitor.PulseAll(gate);
             }
         }
     }
 
-    private readonly record struct Write(BaseSaveWrapper Wrapper, GlobalSave Snapshot, string FileName);
+    /// <summary>A copy to write, standing for the tickets from <paramref name="FirstTicket"/> to <paramref name="LastTicket"/>.</summary>
+    private readonly record struct Write(BaseSaveWrapper Wrapper, GlobalSave Snapshot, string FileName, long FirstTicket, long LastTicket)
+    {
+        public bool Covers(long ticket) => ticket >= FirstTicket && ticket <= LastTicket;
+    }
 }

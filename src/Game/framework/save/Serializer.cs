@@ -8,6 +8,9 @@ public static class Serializer
     private static readonly Lock FailureGate = new();
     private static string? persistentDataPath;
     private static string? lastWriteFailure;
+    // Each writing thread (the frame thread, the writer thread) encodes into a buffer of its own, kept from write to write.
+    [ThreadStatic] private static MemoryStream? encodeBuffer;
+    [ThreadStatic] private static BinaryWriter? encoder;
 
     /// <summary>Caches the persistent data directory of the running world.</summary>
     public static void Init(string dataDirectory)
@@ -81,8 +84,12 @@ public static class Serializer
         var path = Path.Combine(GetPersistentDataPath(), fileName);
         try
         {
-            var data = SaveFileFormat.Write(objectToSerialize);
-            AtomicFile.WriteAllBytes(path, data);
+            var buffer = encodeBuffer ??= new MemoryStream();
+            var writer = encoder ??= new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true);
+            buffer.SetLength(0);
+            SaveFileFormat.Write(objectToSerialize, writer);
+            writer.Flush();
+            AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             lock (FailureGate) lastWriteFailure = null;
             return true;
         }

@@ -168,6 +168,9 @@ public static class LevelsContent
 
     private static string LevelFile(LevelData level, int index) => level.SourceName.Length > 0 ? level.SourceName : $"level #{index + 1}";
 
+    /// <summary>How a breach names a placed record: "gate #2 at z=40".</summary>
+    public static string PlacedName(string kind, int index, AbstractLevelData record) => Placed(kind, index, record);
+
     private static string Placed(string kind, int index, AbstractLevelData record) => $"{kind} #{index + 1} at z={Num(record.position.Z)}";
 
     private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);

@@ -13,6 +13,9 @@ public sealed class LevelGenerator
     /// <summary>Distance between lines unless the settings override it.</summary>
     public const float DEFAULT_LINE_OFFSET = 16f;
 
+    /// <summary>The least distance from the squad's start to the first line.</summary>
+    public const float FIRST_LINE_AHEAD = 16f;
+
     /// <summary>How far past the last line the finish stands.</summary>
     public const float FINISH_AFTER_LAST_LINE = 18f;
 
@@ -20,6 +23,14 @@ public sealed class LevelGenerator
     public const float DOUBLE_OBSTACLE_GAP = 0.6f;
 
     private const int DISTINCT_TRIES = 12;
+
+    /// <summary>Health of obstacles and enemies grows along the level: this share of the drawn value on the first line…</summary>
+    public const float RAMP_START = 0.6f;
+
+    /// <summary>…and this share on the last.</summary>
+    public const float RAMP_END = 1.2f;
+
+    private float ramp = 1f;
 
     private readonly LevelsDatabase db;
     private readonly LevelGeneratorDatabase settings;
@@ -70,12 +81,13 @@ public sealed class LevelGenerator
         CollectContentZ(level, occupied);
 
         var offset = LineOffset;
-        var z = MathF.Max(db.defaultContentSpawnPositionZ, level.playerSpawnPositionZ + 12f);
+        var z = MathF.Max(db.defaultContentSpawnPositionZ, level.playerSpawnPositionZ + FIRST_LINE_AHEAD);
         var lastZ = 0f;
         for (var made = 0; made < settings.linesAmount; z += offset)
         {
             if (IsOccupied(occupied, z, offset * 0.5f)) continue;
-            MakeLine(level, z);
+            ramp = RAMP_START + (RAMP_END - RAMP_START) * (settings.linesAmount == 1 ? 1f : (float)made / (settings.linesAmount - 1));
+            MakeLine(level, z, opening: made == 0 && level.gatesData.Count == 0);
             lastZ = z;
             made++;
         }
@@ -119,13 +131,16 @@ public sealed class LevelGenerator
         Enemies,
     }
 
-    private void MakeLine(LevelData level, float z)
+    /// <summary>Lays one line; the opening line of a level without gates is a row of gates, so a level opens with a choice.</summary>
+    private void MakeLine(LevelData level, float z, bool opening)
     {
-        var content = Draw(
+        var content = opening && settings.gatesChance > 0f ? LineContent.Gates : Draw(
             (settings.gatesChance, LineContent.Gates), (settings.boostersChance, LineContent.Boosters),
             (settings.obstaclesChance, LineContent.Obstacles), (settings.enemiesChance, LineContent.Enemies));
         var count = Draw((settings.singleElementPerLineChance, 1), (settings.twoElementsPerLineChance, 2), (settings.thereElementsPerLineChance, 3));
         if (content == LineContent.Gates) count = Math.Clamp(count, 2, MaxGatesPerRow);
+        // A line of obstacles always leaves the squad a way between them.
+        if (content == LineContent.Obstacles) count = Math.Min(count, MaxGatesPerRow);
         var xs = Lanes(count);
         switch (content)
         {
@@ -177,7 +192,8 @@ public sealed class LevelGenerator
         {
             var position = new Vector3(xs[i], 0f, z);
             var gate = MakeGate(position);
-            for (var tries = 0; tries < DISTINCT_TRIES && Duplicates(row, gate); tries++) gate = MakeGate(position);
+            var last = i == xs.Length - 1;
+            for (var tries = 0; tries < DISTINCT_TRIES && (Duplicates(row, gate) || (last && !Helps(gate) && !AnyHelps(row))); tries++) gate = MakeGate(position);
             if (Duplicates(row, gate)) Nudge(gate);
             row.Add(gate);
         }
@@ -193,6 +209,19 @@ public sealed class LevelGenerator
                 && string.Equals(other.explicitId, gate.explicitId, StringComparison.Ordinal) && other.charactersAmount == gate.charactersAmount)
                 return true;
         }
+        return false;
+    }
+
+    /// <summary>Whether taking the gate leaves the squad better off: a gift, or a plus or a multiplication by more than 1.</summary>
+    private static bool Helps(GateLevelData gate) => gate.gateType is GateType.GiveCharacter or GateType.GiveWeapon
+        || gate.operationType == OperationType.Plus
+        || (gate.operationType == OperationType.Multiply && gate.numericalValue > 1f)
+        || (gate.operationType == OperationType.Divide && gate.numericalValue < 1f);
+
+    private static bool AnyHelps(List<GateLevelData> row)
+    {
+        for (var i = 0; i < row.Count; i++)
+            if (Helps(row[i])) return true;
         return false;
     }
 
@@ -274,7 +303,7 @@ public sealed class LevelGenerator
         level.obstaclesData.Add(obstacle);
         if (random.Chance(option.chanceToSpawnBoosterOnTop)) level.boostersData.Add(MakeBooster(obstacle.position));
         if (random.Chance(option.doubleObstacleChance))
-            level.obstaclesData.Add(NewObstacle(option, model, new Vector3(x, 0f, z + model.obstacleLengthAlongZ + DOUBLE_OBSTACLE_GAP)));
+            level.obstaclesData.Add(NewObstacle(option, model, new Vector3(x, 0f, MathF.Round((z + model.obstacleLengthAlongZ + DOUBLE_OBSTACLE_GAP) * 100f) / 100f)));
     }
 
     private ObstacleLevelData NewObstacle(ObstacleGenerationSettings option, ObstacleData model, Vector3 position)
@@ -283,7 +312,7 @@ public sealed class LevelGenerator
         {
             id = model.id,
             position = position,
-            health = Math.Max(1, option.obstacleHealth.GetRandomValue(random)),
+            health = Math.Max(1, (int)MathF.Round(option.obstacleHealth.GetRandomValue(random) * ramp, MidpointRounding.ToEven)),
             boosterHeight = model.defaultBoosterHeight,
         };
         SetDrop(obstacle, option.GetRandomDropSettings(random, log));
@@ -298,7 +327,7 @@ public sealed class LevelGenerator
         {
             id = option.enemyId,
             position = new Vector3(x, 0f, z),
-            health = Math.Max(1, option.health.GetRandomValue(random)),
+            health = Math.Max(1, MathF.Round(option.health.GetRandomValue(random) * ramp, MidpointRounding.ToEven)),
             damage = option.damage.GetRandomValue(random),
             fireRate = MathF.Round(option.fireRate.GetRandomValue(random), 2, MidpointRounding.ToEven),
             gunId = option.gunId,

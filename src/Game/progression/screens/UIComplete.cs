@@ -15,6 +15,7 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     public const int COINS_AMOUNT = 10;
 
     private static readonly int coinsHash = FloatingCloud.GetHash("Money");
+    private static readonly TimeSpan RewardWriteTimeout = TimeSpan.FromSeconds(2);
 
     public RectTransform? safeAreaRectTransform;
     public UIFadeAnimation? backgroundFade;
@@ -36,6 +37,8 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     private TweenCase? closeCase;
     private bool rewardPaid;
     private bool closing;
+    // The reward's save on its way to the disk: the page is left only once it is there.
+    private SaveWriteTicket rewardWrite;
 
     public static int CoinsHash => coinsHash;
 
@@ -125,7 +128,7 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
         NorvikSdkCloudBridge.TouchWallet(REWARD_REASON);
         if (CurrencyController.IsInitialized) CurrencyController.Add(CurrencyType.Money, currentReward);
         SaveController.MarkAsSaveIsRequired();
-        SaveController.Save(true, false);
+        rewardWrite = SaveController.SaveDurably();
         NorvikSdkCloudBridge.SaveCloudNow(REWARD_REASON);
         noThanksButtonFade?.Show(0.4f);
         if (noThanksButton is not null) noThanksButton.Interactable = true;
@@ -135,6 +138,8 @@ public sealed class UIComplete : UIPage, Engine.IUpdatable
     {
         if (!isPageDisplayed || closing || !rewardPaid) return;
         closing = true;
+        // The write takes a few milliseconds and the button a 0.4 s fade, so this waits only for a press made at once.
+        rewardWrite.Wait(RewardWriteTimeout);
         if (noThanksButton is not null) noThanksButton.Interactable = false;
         UISound.PlayButton();
         UIController.HidePage<UIComplete>(returnToMenu);

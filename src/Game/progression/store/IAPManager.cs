@@ -39,7 +39,14 @@ public static class IAPManager
 
     public static void Init(MonetizationSettings? monetizationSettings, Log? log = null)
     {
-        if (isInitialized) return;
+        if (isInitialized)
+        {
+            // A cold restart drops every subscriber of the host's busy flag, then runs the modules again: the
+            // front stays set up but must hear the flag again, or no button would come back after a purchase.
+            NorvikSdkHost.PurchaseBusyChanged -= onSdkPurchaseBusyChanged;
+            NorvikSdkHost.PurchaseBusyChanged += onSdkPurchaseBusyChanged;
+            return;
+        }
         settings = monetizationSettings?.iapSettings;
         productsTypeToProductLink = new Dictionary<ProductKeyType, IAPItem>();
         NorvikSdkHost.PurchaseBusyChanged -= onSdkPurchaseBusyChanged;
@@ -111,38 +118,27 @@ public static class IAPManager
 
     public static void OnPurchaseFailed(ProductKeyType key, PurchaseFailureReason reason)
     {
-        var handlers = OnPurchaseFailded;
-        if (handlers is not null)
-        {
-            foreach (var d in handlers.GetInvocationList())
-            {
-                try { ((Action<ProductKeyType, PurchaseFailureReason>)d)(key, reason); }
-                catch (Exception e) { Tween.instance?.World.Log.Exception(e); }
-            }
-        }
+        if (OnPurchaseFailded is { } handlers) Each(handlers, d => ((Action<ProductKeyType, PurchaseFailureReason>)d)(key, reason));
         Raise(OnPurchaseStateChanged);
     }
 
     public static void OnPurchaseCompled(ProductKeyType key)
     {
-        var handlers = OnPurchaseComplete;
-        if (handlers is not null)
-        {
-            foreach (var d in handlers.GetInvocationList())
-            {
-                try { ((Action<ProductKeyType>)d)(key); }
-                catch (Exception e) { Tween.instance?.World.Log.Exception(e); }
-            }
-        }
+        if (OnPurchaseComplete is { } handlers) Each(handlers, d => ((Action<ProductKeyType>)d)(key));
         Raise(OnPurchaseStateChanged);
     }
 
     private static void Raise(Action? handlers)
     {
-        if (handlers is null) return;
+        if (handlers is not null) Each(handlers, static d => ((Action)d)());
+    }
+
+    /// <summary>Calls every subscriber; one that fails is logged and the others still hear of it.</summary>
+    private static void Each(Delegate handlers, Action<Delegate> call)
+    {
         foreach (var d in handlers.GetInvocationList())
         {
-            try { ((Action)d)(); }
+            try { call(d); }
             catch (Exception e) { Tween.instance?.World.Log.Exception(e); }
         }
     }

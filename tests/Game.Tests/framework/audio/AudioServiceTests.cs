@@ -28,7 +28,7 @@ public sealed class AudioServiceTests : IDisposable
         Assert.True(AudioController.IsAudioTypeActive(AudioType.Sound));
         Assert.Equal(4, AudioController.Sources.Count);
         Assert.All(AudioController.Sources, s => Assert.False(s.IsPlaying));
-        Assert.Equal(AudioController.LISTENER_OBJECT_NAME, AudioController.AudioListener!.Name);
+        Assert.Equal("[AUDIO LISTENER]", AudioController.AudioListener!.Name);
     }
 
     [Fact]

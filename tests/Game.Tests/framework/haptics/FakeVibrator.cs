@@ -13,9 +13,9 @@ internal sealed class FakeVibrator : IInteropObject
     public static FakeVibrator Install(InteropRegistry interop, int sdkVersion)
     {
         var vibrator = new FakeVibrator();
-        interop.SetStaticField(AndroidHapticWrapper.PLAYER_CLASS, AndroidHapticWrapper.CURRENT_ACTIVITY_FIELD, new Activity(vibrator));
-        interop.SetStaticField(AndroidHapticWrapper.VERSION_CLASS, "SDK_INT", sdkVersion);
-        interop.Register(AndroidHapticWrapper.VIBRATION_EFFECT_CLASS, _ => new Effects());
+        interop.SetStaticField("corvel.engine.player.PlatformPlayer", "currentActivity", new Activity(vibrator));
+        interop.SetStaticField("android.os.Build$VERSION", "SDK_INT", sdkVersion);
+        interop.Register("android.os.VibrationEffect", _ => new Effects());
         return vibrator;
     }
 
@@ -37,7 +37,7 @@ internal sealed class FakeVibrator : IInteropObject
     private sealed class Activity(FakeVibrator vibrator) : IInteropObject
     {
         public object? Call(string method, params object?[] args) =>
-            method == "getSystemService" && args is [AndroidHapticWrapper.VIBRATOR_SERVICE] ? vibrator : null;
+            method == "getSystemService" && args is ["vibrator"] ? vibrator : null;
     }
 
     private sealed class Effects : IInteropObject

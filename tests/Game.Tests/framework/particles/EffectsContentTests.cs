@@ -28,7 +28,7 @@ public sealed class EffectsContentTests : IDisposable
         foreach (var name in Names)
         {
             Assert.True(ParticlesController.HasParticle(name), name);
-            Assert.NotNull(t.World.Templates.Find(ParticleEffectLibrary.TEMPLATE_PREFIX + name));
+            Assert.NotNull(t.World.Templates.Find("FX/" + name));
         }
     }
 

@@ -181,6 +181,33 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_durable_save_captures_at_once_and_its_ticket_says_when_the_file_holds_it_even_when_a_newer_copy_replaced_it()
+    {
+        SaveController.Init(f.World, 0);
+        var value = SaveController.GetSaveObject<SimpleIntSave>("v")!;
+        f.Log.Clear();
+        value.Value = 1;
+        var first = SaveController.SaveDurably();
+        value.Value = 2;
+        var second = SaveController.SaveDurably();
+        // Changes after the second capture are not part of either write.
+        value.Value = 3;
+
+        Assert.True(first.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(second.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(first.IsWritten);
+        Assert.True(second.IsWritten);
+        Assert.False(SaveController.IsSaveRequired);
+        Assert.Equal("{\"value\":2}", Assert.Single(f.ReadSaveFile().SaveObjects!).Json);
+        Assert.Equal(["[Save Controller]: Game is saved!", "[Save Controller]: Game is saved!"], f.Log.Messages(LogLevel.Info));
+
+        // Without a mark an unforced one writes nothing and is written at once.
+        var none = SaveController.SaveDurably(forceSave: false);
+        Assert.True(none.IsWritten);
+        Assert.Equal("{\"value\":2}", Assert.Single(f.ReadSaveFile().SaveObjects!).Json);
+    }
+
+    [Fact]
     public void The_dirty_flag_is_cleared_by_a_save_and_a_threaded_save_writes_the_state_of_its_capture()
     {
         SaveController.Init(f.World, 0);
@@ -289,7 +316,7 @@ public sealed class SaveControllerTests : IDisposable
     {
         SaveController.Init(f.World, 0);
         var reciever = SaveController.CallbackReciever!;
-        Assert.Equal(SaveController.CALLBACK_OBJECT_NAME, reciever.Name);
+        Assert.Equal("[SAVE CALLBACK RECIEVER]", reciever.Name);
         Assert.Same(f.World.Scenes.Persistent, reciever.SceneObject.Scene);
         var seen = new List<bool>();
         reciever.FocusChanged += seen.Add;
@@ -427,15 +454,15 @@ public sealed class SaveControllerTests : IDisposable
         var newer = save.Snapshot();
 
         var wrapper = BaseSaveWrapper.ActiveWrapper;
-        wrapper.Save(newer, SaveController.SAVE_FILE_NAME);
-        wrapper.Save(older, SaveController.SAVE_FILE_NAME);
+        wrapper.Save(newer, "save");
+        wrapper.Save(older, "save");
 
         Assert.Equal("{\"value\":2}", f.ReadSaveFile().SaveObjects![0].Json);
 
         // A root record that was never captured is not part of the order: it is written.
         var blank = new GlobalSave();
         blank.Init(0);
-        wrapper.Save(blank, SaveController.SAVE_FILE_NAME);
+        wrapper.Save(blank, "save");
         Assert.Null(f.ReadSaveFile().SaveObjects);
     }
 

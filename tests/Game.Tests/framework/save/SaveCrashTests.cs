@@ -77,7 +77,7 @@ public sealed class SaveCrashTests : IDisposable
     /// <summary>The state k held by the file; fails unless every record holds the same k.</summary>
     private int ReadState()
     {
-        var save = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(directory, SaveController.SAVE_FILE_NAME)));
+        var save = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(directory, "save")));
         var byHash = save.SaveObjects!.ToDictionary(c => c.Hash, c => c.Json);
         Assert.Equal(21, byHash.Count);
         var k = SaveJson.FromJson<SimpleIntSave>(byHash[SaveNameHash.Hash("n0")]).Value;

@@ -31,7 +31,7 @@ public sealed class SaveFileFormatTests : IDisposable
         var root = (ClassRecord)NrbfDecoder.Decode(stream, out var records);
 
         Assert.Equal("Corvel.GlobalSave", root.TypeName.FullName);
-        Assert.Equal(SaveFileFormat.LibraryName, root.TypeName.AssemblyName!.FullName);
+        Assert.Equal("Corvel", root.TypeName.AssemblyName!.FullName);
         Assert.Equal(["saveObjects", "saveObjectsList", "gameTime", "lastExitTime", "lastFlushTime", "<Time>k__BackingField"], root.MemberNames);
         Assert.Equal(2.5f, root.GetSingle("gameTime"));
         Assert.Equal(5.5f, root.GetSingle("lastFlushTime"));

@@ -21,7 +21,7 @@ public sealed class SaveStoreFixture : IDisposable
 
     public CapturingLogSink Log { get; private set; } = null!;
 
-    public string SavePath => Path.Combine(Directory, SaveController.SAVE_FILE_NAME);
+    public string SavePath => Path.Combine(Directory, "save");
 
     /// <summary>The save file as it stands on disk.</summary>
     public GlobalSave ReadSaveFile() => SaveFileFormat.Read(File.ReadAllBytes(SavePath));

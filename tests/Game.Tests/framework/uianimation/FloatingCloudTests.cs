@@ -131,7 +131,7 @@ public sealed class FloatingCloudTests
         new UIScaleAnimation((Transform?)null).Hide(onCompleted: () => done++);
         new UIFadeAnimation((CanvasGroup?)null).Show(onCompleted: () => done++);
         Assert.Equal(2, done);
-        Assert.Contains(UIScaleAnimation.NULL_TRANSFORM_MESSAGE, game.Errors());
-        Assert.Contains(UIFadeAnimation.NULL_GROUP_MESSAGE, game.Errors());
+        Assert.Contains("Transform value cannot be null. Please ensure it is assigned in the Inspector or passed through the constructor.", game.Errors());
+        Assert.Contains("CanvasGroup value cannot be null. Please ensure it is assigned in the Inspector or passed through the constructor.", game.Errors());
     }
 }

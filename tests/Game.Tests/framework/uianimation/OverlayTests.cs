@@ -44,7 +44,7 @@ public sealed class OverlayTests
         var manager = root.AddComponent<UIController>();
         Overlay.Init(manager);
         var panel = Assert.IsType<FadeOverlayPanel>(Overlay.Panel);
-        Assert.Equal(Overlay.TEMP_OVERLAY_NAME, panel.Name);
+        Assert.Equal("[TEMP OVERLAY]", panel.Name);
         Assert.Equal(Overlay.SORTING_ORDER, panel.GetComponent<Canvas>()!.SortOrder);
         var done = 0;
         Overlay.Show(0.2f, () => done++);

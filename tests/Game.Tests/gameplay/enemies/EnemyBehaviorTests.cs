@@ -158,7 +158,7 @@ public sealed class EnemyBehaviorTests
         Assert.All(drops, d => Assert.Equal(2, d.DropAmount));
         Assert.False(enemy.enemyCollider!.Enabled);
         Assert.Single(scene.Cues, c => GameplayFeedback.Screams.Contains(c.Name));
-        Assert.Single(scene.Cues, c => c.Kind == GameplayFeedback.KIND_HAPTIC);
+        Assert.Single(scene.Cues, c => c.Kind == "haptic");
         Assert.DoesNotContain(enemy, MovementManager.OppositeMovers);
         var rim = enemy.characterGraphicsBehavior!.characterRenderer[0].Material;
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), rim.GetColor(CharacterGraphicsBehavior.RampMaxId));

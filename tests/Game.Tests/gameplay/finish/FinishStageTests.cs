@@ -32,7 +32,7 @@ public sealed class FinishStageTests
         return new Stage { First = first, Bonus = bonus };
     }
 
-    private static int BonusStageId => SaveController.GetSaveObject<BonusStageSave>(BonusStageSave.SAVE_NAME)!.BonusStageId;
+    private static int BonusStageId => SaveController.GetSaveObject<BonusStageSave>("Bonus Stage Save")!.BonusStageId;
 
     private static List<bool> Results()
     {

@@ -27,7 +27,7 @@ public sealed class ShippedLevelsPlaythroughTests
 
         var levels = bot.Report.Levels;
         Assert.Equal(count, levels.Count);
-        Assert.All(levels, l => Assert.Contains(l.Outcome, new[] { LevelRunResult.WON, LevelRunResult.FAILED }));
+        Assert.All(levels, l => Assert.Contains(l.Outcome, new[] { LevelRunResult.WON, "failed" }));
         // The first level is won at the chest: the squad is still standing when the level completes.
         Assert.Equal(LevelRunResult.WON, levels[0].Outcome);
         Assert.True(levels[0].SquadSize > 0);

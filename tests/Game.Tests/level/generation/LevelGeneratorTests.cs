@@ -67,7 +67,7 @@ public sealed class LevelGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void A_thousand_generated_levels_pass_the_checker_and_every_gate_row_is_a_real_choice()
+    public void A_thousand_generated_levels_pass_the_checker_and_every_gate_row_is_a_real_choice_with_a_way_up()
     {
         var files = Directory.GetFiles(SettingsFolder, "*.json").Select(Path.GetFileName).Order().ToArray();
         var generators = files.Select((file, i) => Generator(Settings(file!), 1000 + i)).ToArray();
@@ -85,6 +85,8 @@ public sealed class LevelGeneratorTests : IDisposable
                 Assert.True(gates.Count >= 2, $"generated #{n}: a gate row at z={row.Key} holds a single gate");
                 var offers = gates.Select(g => (g.gateType, g.operationType, g.numericalValue, g.explicitId, g.charactersAmount)).Distinct().Count();
                 Assert.Equal(gates.Count, offers);
+                Assert.Contains(gates, g => g.gateType is GateType.GiveCharacter or GateType.GiveWeapon || g.operationType == OperationType.Plus
+                    || (g.operationType == OperationType.Multiply && g.numericalValue > 1f));
             }
         }
     }

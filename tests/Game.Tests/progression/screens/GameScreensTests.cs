@@ -199,8 +199,8 @@ public sealed class GameScreensTests
         game.Frames(2);
         Assert.Null(FloatingTextController.SpawnFloatingText("Nope", "1", System.Numerics.Vector3.Zero));
 
-        var first = FloatingTextController.SpawnFloatingText(GameSceneUi.DAMAGE_TEXT, "12", System.Numerics.Vector3.Zero);
-        var second = FloatingTextController.SpawnFloatingText(GameSceneUi.DAMAGE_TEXT, "7", System.Numerics.Vector3.Zero);
+        var first = FloatingTextController.SpawnFloatingText("Damage", "12", System.Numerics.Vector3.Zero);
+        var second = FloatingTextController.SpawnFloatingText("Damage", "7", System.Numerics.Vector3.Zero);
         Assert.NotNull(first);
         Assert.NotNull(second);
         Assert.NotSame(first, second);
@@ -208,7 +208,7 @@ public sealed class GameScreensTests
 
         game.Frames(90);
         Assert.False(first.SceneObject.ActiveSelf);
-        var third = FloatingTextController.SpawnFloatingText(GameSceneUi.DAMAGE_TEXT, "3", System.Numerics.Vector3.Zero);
+        var third = FloatingTextController.SpawnFloatingText("Damage", "3", System.Numerics.Vector3.Zero);
         Assert.True(ReferenceEquals(third, first) || ReferenceEquals(third, second));
         Assert.Empty(game.Errors());
     }

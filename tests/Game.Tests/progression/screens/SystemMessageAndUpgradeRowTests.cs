@@ -12,7 +12,7 @@ public sealed class SystemMessageAndUpgradeRowTests
         var game = new GameSceneFixture(world =>
         {
             SystemMessageTemplate.Register(world.Templates);
-            world.Templates.Find(SystemMessageTemplate.NAME)!.Instantiate(world).DontDestroyOnLoad();
+            world.Templates.Find("UI/SystemMessage")!.Instantiate(world).DontDestroyOnLoad();
         });
         game.Frames(2);
         return game;
@@ -62,7 +62,7 @@ public sealed class SystemMessageAndUpgradeRowTests
         using var game = new GameSceneFixture();
         SystemMessage.UnloadStatic();
         SystemMessage.ShowMessage("lost", 1f);
-        Assert.Contains(SystemMessage.NOT_INITIALIZED_MESSAGE, game.Errors());
+        Assert.Contains("[System Message]: ShowMessage() method has called, but module isn't initialized!", game.Errors());
     }
 
     [Theory]
@@ -92,7 +92,7 @@ public sealed class SystemMessageAndUpgradeRowTests
 
         var level = row.Upgrade.UpgradeLevel;
         row.upgradeButton.Click();
-        Assert.Equal([UISound.BUTTON_SOUND], sounds);
+        Assert.Equal(["buttonSound"], sounds);
         Assert.Equal(0, CurrencyController.Get(CurrencyType.Money));
         Assert.Equal(level + 1, row.Upgrade.UpgradeLevel);
         for (var i = 0; i < rows.Count; i++) Assert.False(rows[i].upgradeButton!.Interactable);

@@ -135,6 +135,21 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("0.00 USD", IAPManager.GetProductData(ProductKeyType.GoldBig)!.GetLocalPrice());
     }
 
+    [Fact]
+    public void After_a_cold_restart_the_front_hears_the_busy_flag_again()
+    {
+        using var online = ReadyOnline();
+        IAPManager.Init(Settings(Item(ProductKeyType.GoldSmall, "com.brisko.gp99")));
+        NorvikSdkHost.ResetForColdStart();
+        IAPManager.Init(Settings());
+        var changes = 0;
+        IAPManager.OnPurchaseStateChanged += () => changes++;
+        NorvikSdkHost.PublishPurchaseBusy(true);
+        NorvikSdkHost.PublishPurchaseBusy(false);
+        Assert.Equal(2, changes);
+        Assert.Equal("com.brisko.gp99", IAPManager.GetIAPItem(ProductKeyType.GoldSmall)!.productId);
+    }
+
     [Theory]
     [InlineData(1, 5, 9, "1:05:09")]
     [InlineData(0, 4, 30, "04:30")]
