@@ -1,0 +1,43 @@
+namespace Integration.Tests;
+
+/// <summary>The store page in the real window, opened with a scripted click on the main menu's store button.</summary>
+public sealed class StoreWindowTests
+{
+    private static bool IsBuyGreen((byte R, byte G, byte B) p) => p.G > 160 && p.R < 120 && p.B < 120;
+
+    private static bool IsFreeBlue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 110;
+
+    private static bool IsRibbonRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 110 && p.B < 120;
+
+    [Fact]
+    public void The_store_opens_from_the_menu_with_free_offers_packs_and_the_best_value_ribbon()
+    {
+        var xvfb = GameProcess.XvfbRun();
+        if (xvfb is null) Assert.Fail("xvfb-run is not installed; install the xvfb package (as .ci/run does) to run the window test.");
+
+        var dir = GameProcess.NewTempDir();
+        var shot = Path.Combine(dir, "store.png");
+        // At 540 × 960 the store button sits at the right edge, a third down the screen.
+        var run = GameProcess.Run(["--fixed-step", "--click", "400:485,300", "--screenshot", shot, "--screenshot-frame", "450", "--frames", "460"], dir, xvfb);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        var store = PngImage.Load(shot);
+
+        // Two free offers on top, then eight green buy buttons down the right of the column.
+        Assert.True(IsFreeBlue(store.Pixel(400, 157)), $"No free offer's button: {store.Pixel(400, 157)}.");
+        Assert.True(IsFreeBlue(store.Pixel(400, 226)), $"No second free offer's button: {store.Pixel(400, 226)}.");
+        for (var i = 0; i < 8; i++)
+        {
+            var y = 295 + i * 69;
+            Assert.True(IsBuyGreen(store.Pixel(390, y)), $"No green buy button in row {i + 3}: {store.Pixel(390, y)}.");
+        }
+        var ribbon = 0;
+        for (var y = 738; y < 760; y++)
+        {
+            for (var x = 385; x < 500; x++)
+            {
+                if (IsRibbonRed(store.Pixel(x, y))) ribbon++;
+            }
+        }
+        Assert.True(ribbon > 900, $"No BEST VALUE ribbon over the last pack ({ribbon} red samples).");
+    }
+}
