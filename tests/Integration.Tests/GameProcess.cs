@@ -10,9 +10,19 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr, JsonDocument? Report);
 
-    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240)
+    /// <summary>The account the runs sign in with, unless a test names its own or asks for the bridge's screens.</summary>
+    public const string Account = "it-player";
+
+    /// <summary>
+    /// Runs the game. It signs in to the bridge as <see cref="Account"/> without its screens unless the arguments
+    /// name an account or <paramref name="signIn"/> is false.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240, bool signIn = true)
     {
         dataDir ??= NewTempDir();
+        var arguments = args.ToList();
+        if (signIn && !arguments.Contains("--account")) arguments.AddRange(["--account", Account]);
+        args = arguments;
         var report = Path.Combine(dataDir, "report.json");
         var info = new ProcessStartInfo(wrapper ?? "dotnet")
         {

@@ -30,6 +30,8 @@ public sealed class PlayerBehavior : Component
 
     public static PlayerBehavior? Instance => instance;
 
+    public static void UnloadStatic() => instance = null;
+
     public IReadOnlyList<CharacterBehavior> Characters => characters;
 
     public IReadOnlyList<StatModifier> DamageModifiers => damageModifiers;
