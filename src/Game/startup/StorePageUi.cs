@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brisko.NorvikSdk;
 using Corvel.IAPStore;
 using Engine;
 using Engine.UI;
@@ -103,6 +104,8 @@ public static class StorePageUi
                 break;
             }
             if (item is null) continue;
+            // The money table decides what a pack credits; the settings' own figure stands in for a product it lacks.
+            if (BriskoProductRewards.TryGetAmount(item.productId, out var credited)) offer.amount = credited;
             offers.Add((offer, item, CoinsPerPrice(offer.amount, item.fallbackDisplayPrice)));
         }
 
