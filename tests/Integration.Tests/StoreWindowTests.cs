@@ -18,7 +18,7 @@ public sealed class StoreWindowTests
         var dir = GameProcess.NewTempDir();
         var shot = Path.Combine(dir, "store.png");
         // At 540 × 960 the store button sits at the right edge, a third down the screen.
-        var run = GameProcess.Run(["--fixed-step", "--click", "400:485,300", "--screenshot", shot, "--screenshot-frame", "450", "--frames", "460"], dir, xvfb);
+        var run = GameProcess.Run(["--fixed-step", "--count-from-game", "--click", "60:485,300", "--screenshot", shot, "--screenshot-frame", "110", "--frames", "120"], dir, xvfb);
         Assert.True(run.ExitCode == 0, run.StdErr);
         var store = PngImage.Load(shot);
 
