@@ -227,11 +227,11 @@ public static class StorePageUi
         row.SetActive(true);
     }
 
-    /// <summary>A pile of coins that grows with the pack: one coin for the smallest, a heap before a chest for the largest.</summary>
+    /// <summary>A pile of coins that grows with the pack: one coin for the smallest, a heap before a growing chest from the fifth on.</summary>
     private static void CoinPile(World world, SceneObject row, int tier)
     {
         var art = Node(world, row, "Art", new Vector2(-405f, 0f), new Vector2(140f, 124f));
-        if (tier >= 7) Icon(world, art, "Chest", "chest", new Vector2(0f, tier >= 8 ? 26f : 20f), tier >= 8 ? 124f : 104f, Color.White);
+        if (tier >= 5) Icon(world, art, "Chest", "chest", new Vector2(0f, 14f + (tier - 5) * 4f), 92f + (tier - 5) * 10f, Color.White);
         var count = Math.Clamp(tier, 1, 6);
         var size = count switch { 1 => 84f, <= 3 => 54f, _ => 48f };
         var placed = 0;
