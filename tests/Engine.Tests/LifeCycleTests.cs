@@ -99,6 +99,26 @@ public sealed class LifeCycleTests
         Assert.True(world.Time.UnscaledTime > 0.19f);
     }
 
+    [Fact]
+    public void Roots_keep_the_order_they_joined_in_when_others_leave_by_destruction_or_parenting_and_come_back()
+    {
+        var world = NewWorld();
+        var scene = world.Scenes.Active;
+        var before = scene.Roots.Count;
+        var objects = new SceneObject[6];
+        for (var i = 0; i < objects.Length; i++) objects[i] = new SceneObject(world, "r" + i);
+        objects[1].Destroy();
+        objects[3].Transform.SetParent(objects[0].Transform);
+        world.Frame(0.02);
+        Assert.Equal(["r0", "r2", "r4", "r5"], scene.Roots.Skip(before).Select(o => o.Name));
+
+        objects[3].Transform.SetParent(null);
+        objects[4].Destroy();
+        world.Frame(0.02);
+        Assert.Equal(["r0", "r2", "r5", "r3"], scene.Roots.Skip(before).Select(o => o.Name));
+        Assert.DoesNotContain(null, scene.Roots);
+    }
+
     private sealed class Toucher : Component, ITriggerReceiver
     {
         public readonly List<string> Events = new();
