@@ -251,6 +251,7 @@ public sealed class NorvikSdkSnapshotAdapter
         var unlockedSkins = new List<string>();
         SnapshotReaders.ReadStringArray(root, FieldUnlockedSkinIds, unlockedSkins);
         var selectedSkin = SnapshotReaders.ReadString(root, FieldSelectedSkinId);
+        var owner = SnapshotReaders.ReadString(root, FieldOwnerUserId);
         var transactions = new List<string>();
         var redeems = new List<string>();
         SnapshotReaders.ReadStringArray(root, FieldProcessedTransactions, transactions);
@@ -282,7 +283,9 @@ public sealed class NorvikSdkSnapshotAdapter
 
         NorvikSdkSkinProjection.Project(unlockedSkins, selectedSkin);
 
-        EnsureLedgerOf(NorvikSdkHost.GetUserId());
+        // The bridge may ask before its sign-in event has reached the host; the merged copy is that account's.
+        var ledgerOwner = NorvikSdkHost.GetUserId();
+        EnsureLedgerOf(ledgerOwner.Length > 0 ? ledgerOwner : owner);
         Ledger.MergeFrom(transactions, redeems);
 
         SaveController.MarkAsSaveIsRequired();
