@@ -17,7 +17,7 @@ internal static class GameProcess
     /// Runs the game. It signs in to the bridge as <see cref="Account"/> without its screens unless the arguments
     /// name an account or <paramref name="signIn"/> is false.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240, bool signIn = true)
+    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240, bool signIn = true, string? screen = null)
     {
         dataDir ??= NewTempDir();
         var arguments = args.ToList();
@@ -32,7 +32,7 @@ internal static class GameProcess
         };
         if (wrapper is not null)
         {
-            foreach (var a in WrapperArgs) info.ArgumentList.Add(a);
+            foreach (var a in screen is null ? WrapperArgs : WrapperArgsFor(screen)) info.ArgumentList.Add(a);
             info.ArgumentList.Add("dotnet");
         }
         info.ArgumentList.Add(ExecutablePath);
@@ -56,6 +56,9 @@ internal static class GameProcess
 
     /// <summary>Arguments for xvfb-run: a fresh display of portrait size.</summary>
     public static readonly string[] WrapperArgs = ["-a", "-s", "-screen 0 1080x1920x24"];
+
+    /// <summary>Arguments for xvfb-run: a fresh display of the given size ("1920x1080"), for full-screen runs.</summary>
+    public static string[] WrapperArgsFor(string screen) => ["-a", "-s", $"-screen 0 {screen}x24"];
 
     /// <summary>The xvfb-run script on the PATH, or none.</summary>
     public static string? XvfbRun()

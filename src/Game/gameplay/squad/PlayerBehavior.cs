@@ -99,6 +99,17 @@ public sealed class PlayerBehavior : Component
         AddDefaultCharacter(type);
     }
 
+    /// <summary>
+    /// Puts the soldier a level starts with at the start, idle, so the main menu shows the squad the player will
+    /// lead; starting the level clears it and begins for real.
+    /// </summary>
+    public void ShowStartingSquad(CharacterType type)
+    {
+        if (characters.Count > 0) return;
+        CharacterType = type;
+        AddDefaultCharacter(type);
+    }
+
     private void AddDefaultCharacter(CharacterType type)
     {
         var character = LevelController.SkinsManager?.GetDefaultCharacter(type);
