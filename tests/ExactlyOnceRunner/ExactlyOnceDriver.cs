@@ -10,6 +10,9 @@ using System.Text.RegularExpressions;
 /// </summary>
 internal static partial class ExactlyOnceDriver
 {
+    [ThreadStatic]
+    private static string? LastArgs;
+
     private static readonly string[] Points = ["verified", "credited", "saved", "acknowledged", "replay", "redeemed"];
 
     public static int Run(string[] args)
@@ -33,12 +36,16 @@ internal static partial class ExactlyOnceDriver
             var data = Path.Combine(root, "lane" + lane);
             Directory.CreateDirectory(data);
             long laneKills = 0, laneDoubles = 0, laneLost = 0, laneRuns = 0;
+            var previous = "none";
             for (var r = 0; r < perLane; r++)
             {
                 var (output, killed) = RunOnce(data, content, random);
                 laneRuns++;
                 if (killed) laneKills++;
+                var before = laneDoubles + laneLost;
                 Tally(output, ref laneDoubles, ref laneLost, final: false);
+                if (laneDoubles + laneLost > before) Console.Error.WriteLine($"lane {lane} run {r}, after a run of {previous}:\n{output}");
+                previous = LastArgs + (killed ? ", killed" : "");
             }
             // A last run that is never killed replays whatever is left; nothing may stay unacknowledged after it.
             var (last, _) = RunOnce(data, content, null);
@@ -79,6 +86,7 @@ internal static partial class ExactlyOnceDriver
                 randomKillMs = random.Next(150, 900);
             }
         }
+        LastArgs = string.Join(' ', info.ArgumentList.Skip(3)) + (randomKillMs > 0 ? $" (killed after {randomKillMs} ms)" : "");
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         _ = process.StandardError.ReadToEndAsync();
@@ -105,6 +113,7 @@ internal static partial class ExactlyOnceDriver
             var expected = long.Parse(m.Groups["expected"].Value, CultureInfo.InvariantCulture);
             if (money > expected) doubles++;
             if (money < expected) lost++;
+            lost += long.Parse(m.Groups["lostorders"].Value, CultureInfo.InvariantCulture);
         }
         if (!final) return;
         var lastCheck = CheckLine().Matches(output).LastOrDefault();
@@ -137,6 +146,6 @@ internal static partial class ExactlyOnceDriver
         throw new DirectoryNotFoundException("The repository's content folder was not found.");
     }
 
-    [GeneratedRegex(@"check money=(?<money>\d+) expected=(?<expected>\d+) unacknowledged=(?<unacknowledged>\d+)")]
+    [GeneratedRegex(@"check money=(?<money>\d+) expected=(?<expected>\d+) unacknowledged=(?<unacknowledged>\d+) lostorders=(?<lostorders>\d+)")]
     private static partial Regex CheckLine();
 }

@@ -17,8 +17,9 @@ using NorvikSDK;
 //   replay:N        when the Nth order replayed at start-up arrives
 //   redeemed:N      when the Nth "RedeemResult" arrives, before the game handles it
 // Each run first lets the bridge replay what the last one left, then checks the save against the bridge's store and
-// prints "check money=M expected=E unacknowledged=U"; money above the sum of the distinct granted orders and codes is a
-// double grant, below it a lost one. "done" ends a run that was not killed.
+// the ledger and prints "check money=M expected=E unacknowledged=U lostorders=L": money above the sum of the distinct
+// granted orders and codes is a double grant, below it or an order acknowledged without its grant a lost one; U paid
+// orders still wait for their replay. "done" ends a run that was not killed.
 if (args.Length >= 2 && args[0] == "--drive") return ExactlyOnceDriver.Run(args[1..]);
 if (args.Length < 3)
 {
@@ -118,16 +119,19 @@ int Acknowledged()
 
 void Check()
 {
+    // Granted: the orders and codes whose keys the ledger holds (it catches up from the save first). An order the
+    // bridge holds as acknowledged without a grant is lost; one still paid and not granted waits for its replay.
     var userId = NorvikSdkHost.GetUserId();
     var store = service.OpenStore();
     var orders = store.ListOrders().Where(o => o.UserId == userId).ToList();
-    long expected = orders.Where(o => o.State == "acknowledged").Sum(o => (long)BriskoProductRewards.Amounts[o.ProductId]);
     var ledger = NorvikSdkTransactionLedger.Instance;
     ledger.EnsureLoaded(userId);
-    expected += (long)ledger.ProcessedRedeems.Count * CodeMoney;
-    var unacknowledged = orders.Count(o => o.State == "paid");
+    var granted = orders.Where(o => ledger.ContainsTransaction(o.TransactionKey)).ToList();
+    var expected = granted.Sum(o => (long)BriskoProductRewards.Amounts[o.ProductId]) + (long)ledger.ProcessedRedeems.Count * CodeMoney;
+    var lostOrders = orders.Count(o => o.State == "acknowledged" && !ledger.ContainsTransaction(o.TransactionKey));
+    var waiting = orders.Count(o => o.State == "paid" && !ledger.ContainsTransaction(o.TransactionKey));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"check money={CurrencyController.Get(CurrencyType.Money)} expected={expected} unacknowledged={unacknowledged} orders={orders.Count} codes={ledger.ProcessedRedeems.Count}"));
+        $"check money={CurrencyController.Get(CurrencyType.Money)} expected={expected} unacknowledged={waiting} lostorders={lostOrders} orders={orders.Count} codes={ledger.ProcessedRedeems.Count}"));
     Console.Out.Flush();
 }
 
