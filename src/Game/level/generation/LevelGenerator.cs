@@ -151,7 +151,7 @@ public sealed class LevelGenerator
                 for (var i = 0; i < xs.Length; i++) level.boostersData.Add(MakeBooster(new Vector3(xs[i], 0f, z)));
                 break;
             case LineContent.Obstacles:
-                for (var i = 0; i < xs.Length; i++) MakeObstacle(level, xs[i], z);
+                MakeObstacleLine(level, count, z);
                 break;
             default:
                 for (var i = 0; i < xs.Length; i++) MakeEnemy(level, xs[i], z);
@@ -293,6 +293,23 @@ public sealed class LevelGenerator
         booster.operationType = option.operationType;
         booster.numericalValue = Value(option.operationType, option.valueRange, option.decimalPlacesAfterRounding);
         return booster;
+    }
+
+    /// <summary>
+    /// A line of obstacles stands in all but one of count + 1 lanes, so one lane stays free whatever the width of
+    /// the models; a single obstacle stands where single elements go.
+    /// </summary>
+    private void MakeObstacleLine(LevelData level, int count, float z)
+    {
+        if (count == 1)
+        {
+            MakeObstacle(level, Lanes(1)[0], z);
+            return;
+        }
+        var lanes = count + 1;
+        var free = random.Range(0, lanes);
+        for (var i = 0; i < lanes; i++)
+            if (i != free) MakeObstacle(level, Lane(i, lanes, road.roadWidth), z);
     }
 
     private void MakeObstacle(LevelData level, float x, float z)
