@@ -1,19 +1,21 @@
 #!/usr/bin/env bash
 # Measures what the generator settings ask for: five levels from each of tier2, tier4, … tier12 (15 lines each),
-# played RUNS times (default 4) by the good and the careless bot from one footing (no money, stage 5 of every
-# upgrade, as the campaign's good run holds it around level 12), and prints a table of win rates by settings file.
+# played RUNS times (default 4) by the good and the careless bot, both from one footing (no money and every upgrade
+# at stage STAGE, default 7: what the campaign's good run holds around level 30), and prints a table of win rates by
+# settings file.
 # Run from anywhere; the content copy and the reports land in out/generator-balance/.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 runs="${RUNS:-4}"
+stage="${STAGE:-7}"
 cd "$root"
 dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
 game="$root/src/Desktop/bin/Release/net10.0/CorvelRunner"
 out="$root/out/generator-balance"
 rm -rf "$out" && mkdir -p "$out" && cp -r content "$out/content"
-python3 - "$game" "$out" <<'PY'
+python3 - "$game" "$out" "$stage" <<'PY'
 import json, subprocess, sys
-game, out = sys.argv[1], sys.argv[2]
+game, out, stage = sys.argv[1], sys.argv[2], int(sys.argv[3])
 content = f"{out}/content"
 names = []
 for t in (2, 4, 6, 8, 10, 12):
@@ -28,7 +30,8 @@ path = f"{content}/levels/LevelsDatabase.json"
 text = open(path).read()
 start = text.index('"levels"'); end = text.index("]", start) + 1
 open(path, "w").write(text[:start] + '"levels": [' + ", ".join(json.dumps(n) for n in names) + "]" + text[end:])
-footing = [{"levelNumber": k, "moneyAtStart": 0, "upgradesAtStart": "Damage 5, FireRate 5, PlayerHealth 5"} for k in range(1, len(names) + 1)]
+footing = [{"levelNumber": k, "moneyAtStart": 0, "upgradesAtStart": f"Damage {stage}, FireRate {stage}, PlayerHealth {stage}"}
+           for k in range(1, len(names) + 1)]
 json.dump({"game": {"balance": footing}}, open(f"{out}/footing.json", "w"))
 PY
 for policy in good careless; do

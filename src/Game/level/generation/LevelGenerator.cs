@@ -145,7 +145,7 @@ public sealed class LevelGenerator
         switch (content)
         {
             case LineContent.Gates:
-                MakeGateRow(level, xs, z);
+                MakeGateRow(level, xs, z, opening);
                 break;
             case LineContent.Boosters:
                 for (var i = 0; i < xs.Length; i++) level.boostersData.Add(MakeBooster(new Vector3(xs[i], 0f, z)));
@@ -185,7 +185,8 @@ public sealed class LevelGenerator
     private static float Lane(int index, int count, float width) =>
         MathF.Round((-width * 0.5f + width * (index + 0.5f) / count) * 100f, MidpointRounding.ToEven) / 100f;
 
-    private void MakeGateRow(LevelData level, float[] xs, float z)
+    /// <summary>A row of different gates, at least one of which helps; in the opening row every gate helps.</summary>
+    private void MakeGateRow(LevelData level, float[] xs, float z, bool opening)
     {
         var row = new List<GateLevelData>(xs.Length);
         for (var i = 0; i < xs.Length; i++)
@@ -193,7 +194,8 @@ public sealed class LevelGenerator
             var position = new Vector3(xs[i], 0f, z);
             var gate = MakeGate(position);
             var last = i == xs.Length - 1;
-            for (var tries = 0; tries < DISTINCT_TRIES && (Duplicates(row, gate) || (last && !Helps(gate) && !AnyHelps(row))); tries++) gate = MakeGate(position);
+            for (var tries = 0; tries < DISTINCT_TRIES && (Duplicates(row, gate) || (!Helps(gate) && (opening || (last && !AnyHelps(row))))); tries++)
+                gate = MakeGate(position);
             if (Duplicates(row, gate)) Nudge(gate);
             row.Add(gate);
         }
@@ -212,11 +214,15 @@ public sealed class LevelGenerator
         return false;
     }
 
-    /// <summary>Whether taking the gate leaves the squad better off: a gift, or a plus or a multiplication by more than 1.</summary>
+    /// <summary>
+    /// Whether taking the gate makes the squad stronger: a gift, or more health, damage or fire rate (money and
+    /// range are welcome but do not help the squad survive what comes).
+    /// </summary>
     private static bool Helps(GateLevelData gate) => gate.gateType is GateType.GiveCharacter or GateType.GiveWeapon
-        || gate.operationType == OperationType.Plus
-        || (gate.operationType == OperationType.Multiply && gate.numericalValue > 1f)
-        || (gate.operationType == OperationType.Divide && gate.numericalValue < 1f);
+        || (gate.gateType is GateType.Health or GateType.Damage or GateType.FireRate
+            && (gate.operationType == OperationType.Plus
+                || (gate.operationType == OperationType.Multiply && gate.numericalValue > 1f)
+                || (gate.operationType == OperationType.Divide && gate.numericalValue < 1f)));
 
     private static bool AnyHelps(List<GateLevelData> row)
     {
