@@ -52,10 +52,13 @@ internal static class Program
         var exitCode = 0;
         var loopStart = 0L;
         var loopSeconds = 0.0;
+        StartupWatch? startup = null;
         using var bridge = LocalBridge.BridgeRegistration.Register(world, options.BridgeStore, options.Account);
         try
         {
+            startup = new StartupWatch(world);
             Composition.Compose(world, options);
+            startup.ListenForLoading();
             if (options.AllocationSources) world.AllocationSources = new AllocationSources();
             loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
             stats = options.Headless
@@ -74,7 +77,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames, loopSeconds).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames, loopSeconds, startup).Write(options.Report);
             }
             catch (Exception e)
             {

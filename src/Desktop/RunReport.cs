@@ -52,7 +52,7 @@ internal sealed class RunReport
     /// <summary>What the game adds: levels played by the bot and their outcomes.</summary>
     public object? Game { get; init; }
 
-    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game, FrameTimeRing? windowFrames = null, double loopSeconds = 0) => new()
+    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game, FrameTimeRing? windowFrames = null, double loopSeconds = 0, StartupWatch? startup = null) => new()
     {
         WindowFrames = windowFrames is not { Count: > 0 } ? null : new WindowFrameFigures
         {
@@ -89,7 +89,7 @@ internal sealed class RunReport
             AllocatingFrames = stats.SteadyAllocatingFrames,
         },
         AllocationSources = world.AllocationSources is { } sources ? AllocationSourceFigures.From(sources) : null,
-        Process = ProcessFigures.Now(world.Time.UnscaledTime, loopSeconds),
+        Process = ProcessFigures.Now(world.Time.UnscaledTime, loopSeconds, startup),
         ExitCode = exitCode,
         Game = game,
     };
@@ -129,7 +129,16 @@ internal sealed class RunReport
         /// <summary>Largest resident memory of the process so far, in megabytes.</summary>
         public double PeakResidentMegabytes { get; init; }
 
-        public static ProcessFigures Now(double gameSeconds, double loopSeconds)
+        /// <summary>Seconds from the start of the process until the loading scene gave way to the game; 0 when it did not.</summary>
+        public double LoadingDoneSeconds { get; init; }
+
+        /// <summary>The first frame, in milliseconds, counted from just before the game is composed (it opens the window).</summary>
+        public double FirstFrameMs { get; init; }
+
+        /// <summary>The longest frame after the first until loading finished, in milliseconds.</summary>
+        public double LongestLoadingFrameMs { get; init; }
+
+        public static ProcessFigures Now(double gameSeconds, double loopSeconds, StartupWatch? startup)
         {
             using var process = System.Diagnostics.Process.GetCurrentProcess();
             var wall = (DateTime.Now - process.StartTime).TotalSeconds;
@@ -139,6 +148,9 @@ internal sealed class RunReport
                 GameSeconds = Math.Round(gameSeconds, 3),
                 RealTimeFactor = wall > 0 ? Math.Round(gameSeconds / wall, 1) : 0,
                 LoopSeconds = Math.Round(loopSeconds, 3),
+                LoadingDoneSeconds = Math.Round(startup?.LoadingDoneSeconds ?? 0, 3),
+                FirstFrameMs = Math.Round(startup?.FirstFrameMilliseconds ?? 0, 1),
+                LongestLoadingFrameMs = Math.Round(startup?.LongestLoadingFrameMilliseconds ?? 0, 1),
                 LoopRealTimeFactor = loopSeconds > 0 ? Math.Round(gameSeconds / loopSeconds, 1) : 0,
                 Gen0Collections = GC.CollectionCount(0),
                 Gen1Collections = GC.CollectionCount(1),

@@ -59,6 +59,30 @@ internal sealed class RaylibInput
         }
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddTypedCharacter('\b');
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)) input.AddTypedCharacter('\n');
+        if (PastePressed()) PasteClipboard(input);
+    }
+
+    private static bool PastePressed()
+    {
+        var modifier = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        return modifier && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V);
+    }
+
+    // A paste types the clipboard's text; line breaks and other control characters are left out, and a huge
+    // clipboard is cut short, so a paste can never do more than typing could.
+    private static void PasteClipboard(InputState input)
+    {
+        const int MaxPasted = 1024;
+        var text = Raylib_cs.Raylib.GetClipboardText_();
+        if (string.IsNullOrEmpty(text)) return;
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (char.IsControl(c)) continue;
+            input.AddTypedCharacter(c);
+            if (++count >= MaxPasted) break;
+        }
     }
 
     private void ReadMouse(InputState input) => mouse.Read(

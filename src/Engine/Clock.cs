@@ -40,6 +40,23 @@ public sealed class Clock
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// Whether something waits on a system that runs outside the process in wall time (a platform service on
+    /// its own threads). A headless host then runs its frames at the pace of the wall clock, so that time
+    /// limits measured on this clock mean what they say; in the window frames take real time anyway.
+    /// </summary>
+    public bool WaitsOnOutside => Volatile.Read(ref outsideWaits) > 0;
+
+    /// <summary>Begins a wait on the outside; each call is matched by one <see cref="EndOutsideWait"/>.</summary>
+    public void BeginOutsideWait() => Interlocked.Increment(ref outsideWaits);
+
+    public void EndOutsideWait()
+    {
+        if (Interlocked.Decrement(ref outsideWaits) < 0) Interlocked.Exchange(ref outsideWaits, 0);
+    }
+
+    private int outsideWaits;
+
     private float timeScale = 1f;
     private float deltaTime;
     private float unscaledDeltaTime;

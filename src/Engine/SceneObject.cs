@@ -51,6 +51,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; private set; }
 
+    /// <summary>Where this object stands in its scene's list of roots; -1 when it is not a root.</summary>
+    internal int RootSlot { get; set; } = -1;
+
     public IReadOnlyList<Component> Components => components;
 
     public SceneObject? Parent => Transform.Parent?.SceneObject;

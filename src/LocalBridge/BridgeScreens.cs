@@ -79,7 +79,7 @@ internal sealed class BridgeScreens(PlatformOverlay overlay)
             s.Focused = field;
             s.AddLabel(new Rect(Margin, 410, Inner, 50), $"Up to {BridgeService.MaxAccountNameLength} characters.", 30f, Soft, centered: false);
             var error = s.AddLabel(new Rect(Margin, 490, Inner, 120), note ?? "", 36f, Alert);
-            s.AddButton(new Rect(Margin, 690, Inner, 120), "Create account", OverlayStyle.Primary, () =>
+            void Create()
             {
                 if (field.Text.Trim().Length == 0)
                 {
@@ -87,7 +87,10 @@ internal sealed class BridgeScreens(PlatformOverlay overlay)
                     return;
                 }
                 Done(new SignInChoice(null, field.Text, false));
-            });
+            }
+            field.OnSubmit = Create;
+            field.OnLimitReached = () => error.Text = $"A name can have at most {BridgeService.MaxAccountNameLength} characters.";
+            s.AddButton(new Rect(Margin, 690, Inner, 120), "Create account", OverlayStyle.Primary, Create);
             s.AddButton(new Rect(Margin + 180, 880, Inner - 360, 100), "Back", OverlayStyle.Quiet, () => Open(ChooseScreen()), 40f);
             return s;
         }

@@ -119,7 +119,9 @@ public sealed partial class BridgeService
         }
         catch (OperationCanceledException)
         {
+            // The sheet was closed by a sign-out or the end of the process: nothing was paid.
             EndPurchase(key);
+            TryStore(s => s.MoveOrder(key, OrderStates.Started, OrderStates.Canceled, Now));
         }
     }
 
@@ -161,7 +163,8 @@ public sealed partial class BridgeService
                 Log($"order {key} is paid; its verification is held back (fault setting)");
                 return;
             }
-            if (s.GetOrder(key) is { } order) ReportPaid(order);
+            // Reported only to the account that paid; after a sign-out it waits for that account's next start-up.
+            if (s.GetOrder(key) is { } order && order.UserId == SignedIn?.UserId) ReportPaid(order);
         }
         catch (BridgeStoreException e)
         {

@@ -154,6 +154,7 @@ public sealed partial class BridgeService : IDisposable
 
     internal bool SignOut()
     {
+        if (Faults.SignOutFails) return false;
         Account? account;
         lock (sessionGate) account = signedIn;
         if (account is not null)
@@ -262,9 +263,17 @@ public sealed partial class BridgeService : IDisposable
         }
     }
 
+    /// <summary>Waits for a screen's answer; a screen closed by sign-out or shutdown ends the wait with a cancellation.</summary>
     private T Wait<T>(Task<T> task)
     {
-        task.Wait(stopping.Token);
+        try
+        {
+            task.Wait(stopping.Token);
+        }
+        catch (AggregateException e) when (e.InnerException is OperationCanceledException)
+        {
+            throw new OperationCanceledException("The screen was closed.", e);
+        }
         return task.Result;
     }
 

@@ -25,10 +25,18 @@ internal sealed class EventPump : IDisposable
         thread.Start();
     }
 
+    /// <summary>Queues an event; after shutdown it is dropped.</summary>
     public void Send(string name, string payload)
     {
         Interlocked.Increment(ref inFlight);
-        if (!queue.TryAdd((name, payload))) Interlocked.Decrement(ref inFlight);
+        try
+        {
+            if (!queue.TryAdd((name, payload))) Interlocked.Decrement(ref inFlight);
+        }
+        catch (InvalidOperationException)
+        {
+            Interlocked.Decrement(ref inFlight);
+        }
     }
 
     /// <summary>Whether every event sent so far has been handed to the listener.</summary>

@@ -29,6 +29,35 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
+    public void The_roots_of_a_scene_follow_parenting_unparenting_surviving_and_destruction()
+    {
+        var world = TestWorlds.Create();
+        var scene = world.Scenes.Active;
+        var before = scene.Roots.Count;
+        var a = new SceneObject(world, "a");
+        var b = new SceneObject(world, "b");
+        var child = new SceneObject(world, "child", a.Transform);
+        Assert.Equal(["a", "b"], scene.Roots.Skip(before).Select(r => r.Name));
+
+        b.Transform.SetParent(a.Transform);
+        child.Transform.SetParent(null);
+        Assert.Equal(["a", "child"], scene.Roots.Skip(before).Select(r => r.Name));
+
+        child.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        Assert.Equal(["a", "child", "b"], scene.Roots.Skip(before).Select(r => r.Name));
+
+        a.DontDestroyOnLoad();
+        Assert.Equal(["child", "b"], scene.Roots.Skip(before).Select(r => r.Name));
+        Assert.Contains(a, world.Scenes.Persistent.Roots);
+
+        b.Destroy();
+        world.Frame(1 / 60.0);
+        Assert.Equal(["child"], scene.Roots.Skip(before).Select(r => r.Name));
+    }
+
+    [Fact]
     public void Callbacks_run_in_documented_order()
     {
         var world = NewWorld();
@@ -97,6 +126,26 @@ public sealed class LifeCycleTests
         Assert.DoesNotContain("fixed", r.Calls);
         Assert.Equal(0f, world.Time.Time);
         Assert.True(world.Time.UnscaledTime > 0.19f);
+    }
+
+    [Fact]
+    public void Roots_keep_the_order_they_joined_in_when_others_leave_by_destruction_or_parenting_and_come_back()
+    {
+        var world = NewWorld();
+        var scene = world.Scenes.Active;
+        var before = scene.Roots.Count;
+        var objects = new SceneObject[6];
+        for (var i = 0; i < objects.Length; i++) objects[i] = new SceneObject(world, "r" + i);
+        objects[1].Destroy();
+        objects[3].Transform.SetParent(objects[0].Transform);
+        world.Frame(0.02);
+        Assert.Equal(["r0", "r2", "r4", "r5"], scene.Roots.Skip(before).Select(o => o.Name));
+
+        objects[3].Transform.SetParent(null);
+        objects[4].Destroy();
+        world.Frame(0.02);
+        Assert.Equal(["r0", "r2", "r5", "r3"], scene.Roots.Skip(before).Select(o => o.Name));
+        Assert.DoesNotContain(null, scene.Roots);
     }
 
     private sealed class Toucher : Component, ITriggerReceiver

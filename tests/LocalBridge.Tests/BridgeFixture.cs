@@ -47,6 +47,17 @@ internal sealed class RecordingListener() : InteropProxy(BridgeService.ListenerI
         }
     }
 
+    /// <summary>Takes what has arrived without waiting; answers the first event of one of these names, if any.</summary>
+    public BridgeEvent? Poll(params string[] names)
+    {
+        while (incoming.TryTake(out var e))
+        {
+            lock (seen) seen.Add(e);
+            if (names.Contains(e.Name)) return e;
+        }
+        return null;
+    }
+
     /// <summary>Everything taken by <see cref="Next"/> so far, in order.</summary>
     public IReadOnlyList<BridgeEvent> Seen
     {

@@ -168,4 +168,26 @@ public sealed class BridgePaymentTests
         f.Boot();
         Assert.Equal(order.TransactionKey, f.Listener.Seen.Single(e => e.Name == "PurchaseVerified").Text("transactionKey"));
     }
+
+    [Fact]
+    public void A_payment_that_completes_after_a_sign_out_waits_for_its_account()
+    {
+        using var f = new BridgeFixture(account: "Ada");
+        f.Boot(BridgeFixture.Config(autoOutcome: "pending", pendingSeconds: 0.3));
+        var key = f.Buy().Text("transactionKey");
+        Assert.Equal(true, f.Bridge.Call("signOut"));
+        Thread.Sleep(600);
+        f.Settle();
+        Assert.DoesNotContain("PurchaseVerified", f.Listener.Drain().Select(e => e.Name));
+        Assert.Equal(OrderStates.Paid, f.Store.GetOrder(key)!.State);
+
+        f.Account = "Bob";
+        f.Restart();
+        f.Boot();
+        Assert.DoesNotContain("PurchaseVerified", f.Listener.SeenNames);
+        f.Account = "Ada";
+        f.Restart();
+        f.Boot();
+        Assert.Equal(key, f.Listener.Seen.Single(e => e.Name == "PurchaseVerified").Text("transactionKey"));
+    }
 }

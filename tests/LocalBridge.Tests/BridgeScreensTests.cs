@@ -53,16 +53,16 @@ public sealed class BridgeScreensTests : IDisposable
         world.Frame(1 / 60.0);
     }
 
+    /// <summary>Runs frames until one of these events has arrived (also one that arrived before the call).</summary>
     private BridgeEvent WaitFor(BridgeFixture f, params string[] names)
     {
-        BridgeEvent? found = null;
-        f.Listener.OnEvent = e => { if (names.Contains(e.Name)) found ??= e; };
-        for (var i = 0; i < 3000 && found is null; i++)
+        for (var i = 0; i < 5000; i++)
         {
+            if (f.Listener.Poll(names) is { } found) return found;
             world.Frame(1 / 60.0);
             Thread.Sleep(1);
         }
-        return found ?? throw new TimeoutException("None of " + string.Join(", ", names));
+        throw new TimeoutException("None of " + string.Join(", ", names));
     }
 
     /// <summary>Starts up and goes from the sign-in screen to the new account's name.</summary>
@@ -126,7 +126,8 @@ public sealed class BridgeScreensTests : IDisposable
         OpenNewAccount(f);
         Type(new string('x', 60));
         Assert.Equal(BridgeService.MaxAccountNameLength, world.Overlay.Top!.Elements.Single(e => e.Kind == OverlayElementKind.TextField).Text.Length);
-        Click("Create account");
+        Assert.Contains(world.Overlay.Top.Elements, e => e.Text == "A name can have at most 40 characters.");
+        Type("\n");
         WaitForScreen("legal");
         Click("Decline");
         var blocked = WaitFor(f, "BootstrapReady", "BootstrapBlocked");
@@ -152,5 +153,24 @@ public sealed class BridgeScreensTests : IDisposable
         Assert.Equal(expected, WaitFor(f, "PurchaseVerified", "PurchaseStartFailed", "PurchasePending", "PurchaseCanceled").Name);
         Assert.False(world.Overlay.IsVisible);
         Assert.Equal([true, false], f.Listener.Drain().Where(e => e.Name == "PaymentUiStateChanged").Select(e => e.Bool("visible")));
+    }
+
+    [Fact]
+    public void Signing_out_while_the_payment_sheet_shows_closes_it_and_takes_no_money()
+    {
+        using var f = new BridgeFixture(account: "Ada", overlay: world.Overlay, directory: world.DataDirectory);
+        f.Initialize(BridgeFixture.Config(autoOutcome: null));
+        f.Bridge.Call("bootstrap");
+        WaitFor(f, "BootstrapReady");
+        f.Bridge.Call("startPurchase", "com.brisko.gp99");
+        WaitForScreen("payment");
+        Assert.Equal(true, f.Bridge.Call("signOut"));
+        for (var i = 0; i < 200 && (world.Overlay.IsVisible || !f.Service.IsIdle); i++)
+        {
+            world.Frame(1 / 60.0);
+            Thread.Sleep(1);
+        }
+        Assert.False(world.Overlay.IsVisible);
+        Assert.Equal(OrderStates.Canceled, Assert.Single(f.Store.ListOrders()).State);
     }
 }

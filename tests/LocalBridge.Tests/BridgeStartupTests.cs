@@ -177,4 +177,16 @@ public sealed class BridgeStartupTests
         f.Settle();
         Assert.Single(f.Listener.Drain(), e => e.Name == "BootstrapReady");
     }
+
+    [Fact]
+    public void Calls_after_the_process_ended_its_bridge_are_dropped_quietly()
+    {
+        using var f = new BridgeFixture();
+        f.Boot();
+        f.Service.Dispose();
+        f.Bridge.Call("requestBootstrapExit", "late");
+        f.Bridge.Call("markCloudDirty", "late");
+        f.Bridge.Call("saveCloudNow", "late");
+        Assert.DoesNotContain(f.Listener.Drain(), e => e.Name == "BootstrapExitRequested");
+    }
 }

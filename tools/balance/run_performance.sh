@@ -1,21 +1,33 @@
 #!/usr/bin/env bash
-# Frame cost: the steady-play figures of the densest shipped level from a headless run (the good bot plays every
-# level three times; only level 8's frames after the first run's count), then the BenchmarkDotNet suite of one game
-# frame (densest level, stress scene). Run from anywhere; reports land in out/performance/.
+# Frame cost and the other performance figures of docs/performance.md:
+#  1. a headless campaign (the good bot plays every level three times): steady-play figures of the densest level,
+#     what allocated in them, and the process as a whole (speed against real time, collections, memory);
+#  2. a fresh process playing one typical level (level 1), for the speed of a process that has not warmed up;
+#  3. the bytes of each level load and the frame-thread cost of forced saves (bench --check loads / saves);
+#  4. with xvfb-run installed, the window: when loading is done, its longest frame, and the peak resident memory of the
+#     game against a bare raylib program that opens the same window (bench/BareWindow), three starts each;
+#  5. unless SKIP_BENCH=1, the BenchmarkDotNet suites: the densest level, the stress scene at 100/200/400 soldiers and
+#     1,000/2,000 bullets, and a level load (about fifteen minutes).
+# Run from anywhere; reports land in out/performance/.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 cd "$root"
 dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
+dotnet build -c Release bench/Benchmarks -v quiet -nologo >/dev/null
 rm -rf out/performance && mkdir -p out/performance
-src/Desktop/bin/Release/net10.0/CorvelRunner --headless --autoplay=good --levels 1-12 --runs 3 --seed 1000 --measure-level 8 --allocation-sources \
+runner=src/Desktop/bin/Release/net10.0/CorvelRunner
+$runner --headless --account perf --autoplay=good --levels 1-12 --runs 3 --seed 1000 --measure-level 8 --allocation-sources \
   --data-dir out/performance/data --report out/performance/frame-timing.json >/dev/null 2>&1
-python3 - out/performance/frame-timing.json <<'PY'
+$runner --headless --account perf --autoplay=good --levels 1-1 --runs 1 --seed 1000 \
+  --data-dir out/performance/fresh --report out/performance/fresh-level.json >/dev/null 2>&1
+python3 - out/performance/frame-timing.json out/performance/fresh-level.json <<'PY'
 import json, sys
-t = json.load(open(sys.argv[1]))["frameTiming"]
+r = json.load(open(sys.argv[1]))
+t = r["frameTiming"]
 print("| Steady frames | Median logic (ms) | p99 logic (ms) | Max (ms) | Mean bytes/frame | Max bytes/frame | Frames that allocate |")
 print("|---:|---:|---:|---:|---:|---:|---:|")
 print(f"| {t['steadyFrames']} | {t['medianMs']} | {t['p99Ms']} | {t['maxMs']} | {t['meanBytesPerFrame']} | {t['maxBytesPerFrame']} | {t['allocatingFrames']} |")
-a = json.load(open(sys.argv[1]))["allocationSources"]
+a = r["allocationSources"]
 print()
 if not a["sources"]:
     print("Nothing allocated in the steady frames.")
@@ -26,9 +38,42 @@ else:
         print(f"| {s['source']} | {s['bytes']} | {s['allocatingCalls']} |")
     if a["outsideMeasuredCalls"]:
         print(f"| (between the measured calls) | {a['outsideMeasuredCalls']} | |")
+print()
+print("| Run | Frames | Wall (s) | Frame loop (s) | × real time (whole process) | × real time (frame loop) | Gen 0 / 1 / 2 collections | All threads' bytes | Peak resident (MB) |")
+print("|---|---:|---:|---:|---:|---:|---|---:|---:|")
+for name, path in (("campaign, levels 1-12 × 3", sys.argv[1]), ("fresh process, level 1", sys.argv[2])):
+    rr = json.load(open(path))
+    p = rr["process"]
+    print(f"| {name} | {rr['frames']} | {p['wallSeconds']} | {p['loopSeconds']} | {p['realTimeFactor']} | {p['loopRealTimeFactor']} | "
+          f"{p['gen0Collections']} / {p['gen1Collections']} / {p['gen2Collections']} | {p['totalAllocatedBytes']} | {p['peakResidentMegabytes']} |")
 PY
+echo
+dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll --check loads
+echo
+dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll --check saves
+if command -v xvfb-run >/dev/null; then
+  dotnet build -c Release bench/BareWindow -v quiet -nologo >/dev/null
+  echo
+  echo "| Window start (540 × 960, Xvfb) | Loading done (s after start) | Longest loading frame (ms) | Peak resident (MB) |"
+  echo "|---|---:|---:|---:|"
+  for i in 1 2 3; do
+    rm -rf out/performance/window
+    xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/game-rss.txt \
+      $runner --account perf --frames 300 --data-dir out/performance/window --report out/performance/window.json >/dev/null 2>&1
+    xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/bare-rss.txt \
+      bench/BareWindow/bin/Release/net10.0/BareWindow 300 >/dev/null 2>&1
+    python3 - out/performance/window.json out/performance/game-rss.txt out/performance/bare-rss.txt <<'PY'
+import json, sys
+p = json.load(open(sys.argv[1]))["process"]
+game = int(open(sys.argv[2]).read().split()[-1]) / 1024
+bare = int(open(sys.argv[3]).read().split()[-1]) / 1024
+print(f"| game | {p['loadingDoneSeconds']} | {p['longestLoadingFrameMs']} | {game:.1f} |")
+print(f"| bare raylib window | | | {bare:.1f} (game: {game / bare:.2f} ×) |")
+PY
+  done
+fi
 if [ "${SKIP_BENCH:-0}" != "1" ]; then
-  dotnet run -c Release --project bench/Benchmarks -- --filter '*DensestLevelFrameBenchmark*' '*StressFrameBenchmark*' \
+  dotnet run -c Release --project bench/Benchmarks -- --filter '*DensestLevelFrameBenchmark*' '*StressFrameBenchmark*' '*LevelLoadBenchmark*' \
     --artifacts out/performance/bench > out/performance/bench.log 2>&1
   echo
   grep -h '^// frame logic' out/performance/bench.log | sort -u

@@ -13,11 +13,17 @@ internal static class GameBench
     {
         var dir = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
         var world = new World(new WorldOptions { DataDirectory = dir, Headless = true, Seed = seed });
+        // The loading screen waits for a signed-in player, as the executable's --account gives it.
+        LocalBridge.BridgeRegistration.Register(world, account: "bench");
         Corvel.Scenes.Register(world);
         world.Scenes.LoadImmediately(0);
-        if (!RunUntil(world, () => UIController.IsPageDisplayed<UIMainMenu>() && LevelController.LevelLoaded, 5000))
+        // The bridge signs in on its own threads, in real time, so the loading screen is given real time too.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!(UIController.IsPageDisplayed<UIMainMenu>() && LevelController.LevelLoaded))
         {
-            throw new InvalidOperationException("The game did not reach its main menu.");
+            if (DateTime.UtcNow > deadline) throw new InvalidOperationException("The game did not reach its main menu.");
+            world.Frame(FRAME);
+            Thread.Sleep(1);
         }
         return world;
     }

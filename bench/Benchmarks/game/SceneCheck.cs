@@ -38,8 +38,11 @@ internal static class SceneCheck
             for (var i = 0; i < LevelLoadBenchmark.LOADS_PER_ITERATION; i++)
             {
                 before = GC.GetAllocatedBytesForCurrentThread();
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 var number = loads.Load();
-                Console.WriteLine($"level {number}: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated by its load and the frame after it");
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"level {number}: {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated by its load and the frame after it, {ms:0.0} ms"));
             }
             sampler.Sampling = false;
             Console.WriteLine("allocation samples (about one per 100 KB) by type:");

@@ -34,4 +34,23 @@ public static class JsonObjectText
         errors.Add(notAnObject);
         return null;
     }
+
+    /// <summary>
+    /// One entry read as <typeparamref name="T"/>; none and the reason when it cannot be read (a JSON null gives
+    /// <paramref name="whenNull"/>). What a malformed entry throws is caught and told, never passed on.
+    /// </summary>
+    public static T? Deserialize<T>(string json, JsonSerializerOptions options, string whenNull, out string? error) where T : class
+    {
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(json, options);
+            error = value is null ? whenNull : null;
+            return value;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
 }

@@ -1,6 +1,10 @@
 namespace Engine.Hosting;
 
-/// <summary>Runs a world without a window on the virtual clock, as fast as the machine allows.</summary>
+/// <summary>
+/// Runs a world without a window on the virtual clock, as fast as the machine allows, except while the game
+/// waits on a system outside the process (<see cref="Clock.WaitsOnOutside"/>): those frames keep pace with the
+/// wall clock, so an outside answer that takes a second takes a virtual second too.
+/// </summary>
 public static class HeadlessHost
 {
     public const double FrameLength = 1.0 / 60.0;
@@ -13,11 +17,19 @@ public static class HeadlessHost
     public static FrameStatistics Run(World world, long maxFrames, Func<long, bool>? afterFrame = null, FrameStatistics? statistics = null)
     {
         var stats = statistics ?? new FrameStatistics();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var frame = TimeSpan.FromSeconds(FrameLength);
         while (maxFrames <= 0 || stats.FramesRun < maxFrames)
         {
+            var frameStart = wall.Elapsed;
             stats.BeginFrame();
             world.Frame(FrameLength);
             stats.EndFrame();
+            if (world.Time.WaitsOnOutside)
+            {
+                var left = frame - (wall.Elapsed - frameStart);
+                if (left > TimeSpan.Zero) Thread.Sleep(left);
+            }
             if (afterFrame?.Invoke(stats.FramesRun) == true) break;
             if (world.Application.QuitRequested) break;
         }

@@ -67,6 +67,12 @@ public sealed class OverlayElement
     /// <summary>Runs on the main thread when the button is clicked.</summary>
     public Action? OnClick { get; set; }
 
+    /// <summary>For a text field: runs when Enter is pressed in it.</summary>
+    public Action? OnSubmit { get; set; }
+
+    /// <summary>For a text field: runs when typing is refused because the field is full.</summary>
+    public Action? OnLimitReached { get; set; }
+
     /// <summary>For a text field: the shown hint while it is empty.</summary>
     public string Placeholder { get; set; } = "";
 

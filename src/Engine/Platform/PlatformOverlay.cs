@@ -133,16 +133,12 @@ public sealed class PlatformOverlay
                 var released = HitClickable(screen, e.Position);
                 var clicked = pressed is not null && released == pressed && pressed.Kind == OverlayElementKind.Button ? pressed : null;
                 pressed = dragging = null;
-                if (clicked?.OnClick is { } click)
-                {
-                    try { click(); }
-                    catch (Exception ex) { world.Log.Exception(ex); }
-                }
+                Run(clicked?.OnClick);
                 break;
         }
     }
 
-    private static void Type(OverlayScreen screen, char c)
+    private void Type(OverlayScreen screen, char c)
     {
         var field = screen.Focused;
         if (field is null || !field.Visible) return;
@@ -151,9 +147,25 @@ public sealed class PlatformOverlay
             if (field.Text.Length > 0) field.Text = field.Text[..^(char.IsLowSurrogate(field.Text[^1]) && field.Text.Length > 1 ? 2 : 1)];
             return;
         }
-        if (c == '\n' || char.IsControl(c)) return;
-        if (field.Text.Length >= field.MaxLength) return;
+        if (c == '\n')
+        {
+            Run(field.OnSubmit);
+            return;
+        }
+        if (char.IsControl(c)) return;
+        if (field.Text.Length >= field.MaxLength)
+        {
+            Run(field.OnLimitReached);
+            return;
+        }
         field.Text += c;
+    }
+
+    private void Run(Action? action)
+    {
+        if (action is null) return;
+        try { action(); }
+        catch (Exception e) { world.Log.Exception(e); }
     }
 
     private OverlayElement? HitClickable(OverlayScreen screen, Vector2 p)

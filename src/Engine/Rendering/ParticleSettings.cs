@@ -87,24 +87,12 @@ public sealed record ParticleSettings
     public static bool TryParse(string json, out ParticleSettings settings, out string? error)
     {
         settings = new ParticleSettings();
-        try
-        {
-            var parsed = JsonSerializer.Deserialize<ParticleSettings>(json, JsonOptions);
-            if (parsed is null)
-            {
-                error = "The effect is empty (null).";
-                return false;
-            }
-            error = parsed.Validate();
-            if (error is not null) return false;
-            settings = parsed;
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
-        {
-            error = e.Message;
-            return false;
-        }
+        var parsed = Content.JsonObjectText.Deserialize<ParticleSettings>(json, JsonOptions, "The effect is empty (null).", out error);
+        if (parsed is null) return false;
+        error = parsed.Validate();
+        if (error is not null) return false;
+        settings = parsed;
+        return true;
     }
 
     /// <summary>

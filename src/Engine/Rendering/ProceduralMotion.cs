@@ -70,23 +70,34 @@ public sealed class ProceduralMotion : Component
             p.RestRotation = p.Transform.LocalRotation;
             p.AppliedRotation = Quaternion.Identity;
             p.AppliedPosition = Vector3.Zero;
+            p.WrittenRotation = p.RestRotation;
+            p.WrittenPosition = p.RestPosition;
         }
     }
 
-    // Writes a part's pose: the rest pose with the motion's offset, or for the object's own transform the
-    // game's current pose with the previous offset taken off and the new one put on.
+    // Writes a part's pose: the rest pose with the motion's offset; for the object's own transform, the pose the
+    // game last gave it with the new offset on. While the transform still holds what was written last, the
+    // game's pose is that with the previous offset taken off; once the game has written its own pose over it,
+    // that pose is the base.
     private static void Pose(ref PartState p, Quaternion rotation, Vector3 position)
     {
         if (p.IsOwn)
         {
+            var t = p.Transform;
             if (p.DrivesRotation)
             {
-                p.Transform.LocalRotation = Quaternion.Normalize(p.Transform.LocalRotation * Quaternion.Inverse(p.AppliedRotation) * rotation);
+                var current = t.LocalRotation;
+                var game = current == p.WrittenRotation ? current * Quaternion.Inverse(p.AppliedRotation) : current;
+                t.LocalRotation = game * rotation;
+                p.WrittenRotation = t.LocalRotation; // as the transform keeps it
                 p.AppliedRotation = rotation;
             }
             if (p.DrivesPosition)
             {
-                p.Transform.LocalPosition = p.Transform.LocalPosition - p.AppliedPosition + position;
+                var current = t.LocalPosition;
+                var game = current == p.WrittenPosition ? current - p.AppliedPosition : current;
+                t.LocalPosition = game + position;
+                p.WrittenPosition = t.LocalPosition;
                 p.AppliedPosition = position;
             }
             return;
@@ -312,6 +323,8 @@ public sealed class ProceduralMotion : Component
                 RestRotation = t.LocalRotation,
                 IsOwn = t == Transform,
                 AppliedRotation = Quaternion.Identity,
+                WrittenRotation = t.LocalRotation,
+                WrittenPosition = t.LocalPosition,
                 DrivesRotation = driveRot[i],
                 DrivesPosition = drivePos[i],
             };
@@ -366,6 +379,8 @@ public sealed class ProceduralMotion : Component
         public bool IsOwn;
         public Quaternion AppliedRotation;
         public Vector3 AppliedPosition;
+        public Quaternion WrittenRotation;
+        public Vector3 WrittenPosition;
         public bool DrivesRotation;
         public bool DrivesPosition;
         public Quaternion Rotation;

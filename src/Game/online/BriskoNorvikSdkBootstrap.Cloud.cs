@@ -19,16 +19,6 @@ public sealed partial class BriskoNorvikSdkBootstrap
     /// <summary>Loads the signed-in account's ledger, once the start-up is ready.</summary>
     private void LoadLedgerForSignedInUser() => ledger.EnsureLoaded(NorvikSdkHost.GetUserId());
 
-    /// <summary>
-    /// After the bridge confirmed a sign-out: forgets the account's ledger on this device, then zeroes and deletes
-    /// its local progress and wallet state.
-    /// </summary>
-    internal void ClearAccountForSignOut()
-    {
-        ledger.Clear();
-        NorvikSdkCloudBridge.ResetLocalProgressForSignOut();
-    }
-
     /// <summary>Makes sure the cloud dirty tracking runs, once the start-up is ready.</summary>
     private static void EnsureCloudDirtyTracking() => NorvikSdkCloudDirtyHooks.EnsureInstance();
 }

@@ -38,6 +38,7 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
     private bool initSucceeded;
     private string initErrorCode = "";
     private bool isDuplicate;
+    private bool waitingOnBridge;
 
     /// <summary>Time limits of the start-up, in real seconds; tests shorten them.</summary>
     internal double configLoadTimeout = ConfigLoadTimeoutSeconds;
@@ -80,6 +81,7 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
     protected override void OnDestroyed()
     {
         if (isDuplicate) return;
+        SetWaitingOnBridge(false);
         UnsubscribeEvents();
         UnsubscribeLifecycle();
         ClearGiftCodeState();
@@ -94,6 +96,7 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
         blockedPublished = false;
         NorvikSdkHost.CloseCloudWriteGate();
         SubscribeEvents();
+        SetWaitingOnBridge(true);
         StartRoutine(ConfigurationRoutine());
     }
 
@@ -255,6 +258,7 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
     {
         if (readyPublished) return;
         readyPublished = true;
+        SetWaitingOnBridge(false);
         NorvikSdkHost.OpenCloudWriteGateFromBootstrapReady();
         LoadLedgerForSignedInUser();
         EnsureCloudDirtyTracking();
@@ -271,9 +275,22 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
     {
         if (blockedPublished) return;
         blockedPublished = true;
+        SetWaitingOnBridge(false);
         NorvikSdkHost.PublishBootstrapBlocked();
         GameLoading.SetLoadingMessage(BLOCKED_MESSAGE);
         onBlocked?.Invoke(errorCode);
+    }
+
+    /// <summary>
+    /// While the start-up, a payment or a gift code waits on the bridge's threads, frames keep pace with the wall
+    /// clock (headless runs would otherwise race through the time limits before the bridge could answer).
+    /// </summary>
+    private void SetWaitingOnBridge(bool waiting)
+    {
+        if (waiting == waitingOnBridge) return;
+        waitingOnBridge = waiting;
+        if (waiting) World.Time.BeginOutsideWait();
+        else World.Time.EndOutsideWait();
     }
 
     /// <summary>Forgets the live instance and the generation: a new process, as far as the start-up can tell.</summary>

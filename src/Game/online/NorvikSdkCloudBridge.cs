@@ -211,7 +211,7 @@ public static class NorvikSdkCloudBridge
             var types = NorvikSdkSnapshotAdapter.CloudUpgradeTypes;
             for (var i = 0; i < types.Count; i++)
             {
-                if (SaveController.GetSaveObject<UpgradeSavableObject>(UpgradesController.SaveName(types[i])) is { } upgrade) upgrade.upgradeLevel = 0;
+                if (SaveController.GetSaveObject<UpgradeSavableObject>(NorvikSdkSnapshotAdapter.RecordName(types[i])) is { } upgrade) upgrade.upgradeLevel = 0;
             }
         }
         ClearLocalAccountState();

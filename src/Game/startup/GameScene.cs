@@ -52,6 +52,9 @@ public static class GameScene
         theme.sun = sun;
         theme.backdrop = GroundBackdrop.Create(world, camera.Transform);
         level.environmentTheme = theme;
+        var sideways = root.AddComponent<SidewaysScenery>();
+        sideways.squad = squad;
+        level.sidewaysScenery = sideways;
         root.AddComponent<ParticlesController>();
         var music = MusicSource.Create(world);
         var game = root.AddComponent<GameController>();
@@ -125,6 +128,16 @@ public static class GameScene
         box.Size = new Vector3(12f, 3f, 18f);
         var detector = detectorObject.AddComponent<TargetDetector>();
         detector.boxCollider = box;
+
+        var showcase = squadObject.AddComponent<UpgradeShowcase>();
+        showcase.formation = formation.Transform;
+        var burst = ModelParts.Anchor(squadObject, "Upgrade Burst", new Vector3(0f, 1.2f, 0f)).AddComponent<ParticleSystem>();
+        burst.Settings = GameplayParticles.Confetti();
+        showcase.burst = burst;
+        var popup = ModelParts.Anchor(squadObject, "Upgrade Popup", new Vector3(0f, 2.3f, 0f)).AddComponent<WorldLabel>();
+        popup.fontSize = 72f;
+        popup.Enabled = false;
+        showcase.popup = popup;
 
         var squad = squadObject.AddComponent<PlayerBehavior>();
         squad.targetDetector = detector;

@@ -44,6 +44,7 @@ public static class GameSceneUi
         BuildPause(world, root);
         StorePageUi.Build(world, root);
         SettingsPageUi.Build(world, root);
+        UIMainMenu.OpenGiftCode ??= static () => Brisko.Online.GiftCodeOverlay.Show();
         return controller;
     }
 
@@ -145,7 +146,7 @@ public static class GameSceneUi
         game.safeAreaRectTransform = safe.GetComponent<RectTransform>();
         // A compact counter tucked into the corner, clear of the far end of the road.
         game.coinsPanel = CoinsPanel(world, safe, new Vector2(1f, 1f), new Vector2(-165f, -110f), withAddButton: false, compact: true);
-        game.levelTag = Label(world, safe, "Level Tag", "LEVEL 1", 46f, new Vector2(200f, -245f), new Vector2(320f, 70f), Color.White, 4f);
+        game.levelTag = Label(world, safe, "Level Tag", "LEVEL 1", 46f, new Vector2(160f, -245f), new Vector2(240f, 70f), Color.White, 4f);
         game.levelTag.Bold = true;
         game.levelTag.Alignment = Alignment.MiddleLeft;
         game.levelTag.RaycastTarget = false;

@@ -16,7 +16,7 @@ public sealed class Initializer : Component
     public bool manualActivation;
 
     /// <summary>Whether the online start-up is the loading sequence's task; tests of the bare sequence turn it off.</summary>
-    public bool withOnlineStartup;
+    public bool withOnlineStartup = true;
 
     /// <summary>The live initializer's object; the tween scheduler and the system message live on it.</summary>
     public static SceneObject? HostObject { get; private set; }

@@ -19,6 +19,7 @@ public sealed class LevelController : Component
     public MovementManager? movementManager;
     public CameraRig? cameraRig;
     public EnvironmentThemeBehavior? environmentTheme;
+    public SidewaysScenery? sidewaysScenery;
 
     private LevelSpawner? levelSpawner;
     private SkinsManager? skinsManager;
@@ -109,9 +110,11 @@ public sealed class LevelController : Component
         self.movementManager?.Init(level.movementMode, road);
         self.levelSpawner?.SpawnLevel(level);
         self.environmentTheme?.Apply(self.environmentTheme.ThemeOf(level), self.levelSpawner);
+        self.sidewaysScenery?.Prepare(level, self.levelSpawner);
         if (self.levelSpawner is not null) self.playerBehavior?.EnsureSlots(self.levelSpawner.LargestSquad);
         levelLoaded = true;
         self.playerBehavior?.SetInitialPosition(level.playerSpawnPositionZ);
+        self.playerBehavior?.ShowStartingSquad(level.characterType);
 
         var camera = db.GetCameraData(level.cameraDataId);
         if (camera is null)

@@ -70,6 +70,12 @@ public sealed class ProceduralMotionTests
 
         rig.Animator.Rebind();
         AssertRotation(new Vector3(0f, 180f, 0f), root);
+
+        rig.Animator.SetTrigger("Dying");
+        rig.World.Frames(40);
+        root.LocalRotation = Mathf.Euler(0f, 90f, 0f); // the game gives it a fresh pose over the fall
+        rig.Animator.Rebind();
+        AssertRotation(new Vector3(0f, 90f, 0f), root);
     }
 
     [Fact]

@@ -56,15 +56,7 @@ internal sealed class EffectsTestWorld : IDisposable
     /// <summary>Resets the statics; keeps the data directory when a later world is to read it.</summary>
     public void Dispose(bool deleteData)
     {
-        ParticlesController.UnloadStatic();
-        AudioController.UnloadStatic();
-        MusicSource.ResetStatics();
-        Haptic.UnloadStatic();
-        PoolManager.ResetForColdStart();
-        SaveController.ResetStatics();
-        Tween.UnloadStatic();
-        Tween.instance = null;
-        Ease.Init(null);
+        GameServices.ResetProcessState();
         if (!deleteData) return;
         try { Directory.Delete(DataDirectory, true); }
         catch (IOException) { }

@@ -75,7 +75,6 @@ public sealed class BriskoNorvikSdkBootstrapTests : IDisposable
         host.SetActive(false);
         var initializer = host.AddComponent<Initializer>();
         initializer.manualActivation = true;
-        initializer.withOnlineStartup = true;
         host.SetActive(true);
         Assert.IsType<OnlineBootstrapLoadingTask>(Assert.Single(GameLoading.LoadingTasks));
         Initializer.ResetForColdStart();

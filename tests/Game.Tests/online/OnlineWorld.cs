@@ -17,11 +17,16 @@ internal sealed class OnlineWorld : IDisposable
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "corvel-online-" + Guid.NewGuid().ToString("N"));
 
-    public OnlineWorld(string? configJson = "{\"store\":\"test\"}")
+    /// <param name="configJson">The SDK configuration's text; null leaves the file out.</param>
+    /// <param name="withGameContent">Copies the shipped content first, for tests that need the game's data.</param>
+    public OnlineWorld(string? configJson = "{\"store\":\"test\"}", bool withGameContent = false)
     {
         ResetStatics();
         var content = Path.Combine(root, "content");
+        if (withGameContent) CopyDirectory(Engine.Content.ContentLoader.DefaultRoot(), content);
         Directory.CreateDirectory(Path.Combine(content, "StreamingAssets", "config"));
+        var config = Path.Combine(content, "StreamingAssets", "config", "nvsdk_direct_config.json");
+        if (File.Exists(config)) File.Delete(config);
         if (configJson is not null) File.WriteAllText(Path.Combine(content, "StreamingAssets", "config", "nvsdk_direct_config.json"), configJson);
         World = new World(new WorldOptions { DataDirectory = Path.Combine(root, "data"), ContentDirectory = content });
         World.Log.AddSink(Log);
@@ -56,13 +61,21 @@ internal sealed class OnlineWorld : IDisposable
         return condition();
     }
 
-    public static void ResetStatics()
+    public static void ResetStatics() => GameServices.ResetProcessState();
+
+    /// <summary>Writes a file under the world's content folder.</summary>
+    public void WriteContent(string relativePath, string text)
     {
-        KernoMainThreadDispatcher.ResetProcessState();
-        NorvikSdkKerno.ResetProcessState();
-        NorvikSdkHost.ResetForColdStart();
-        BriskoNorvikSdkBootstrap.ResetProcessState();
-        GameLoading.ResetForColdStart();
+        var path = Path.Combine(World.Content.Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to), true);
     }
 
     public void Dispose()

@@ -93,39 +93,7 @@ internal sealed class GameSceneFixture : IDisposable
         for (var i = 0; i < spawner.Boosters.Count; i++) spawner.Boosters[i].Clear();
     }
 
-    public static void ResetStatics()
-    {
-        GameController.UnloadStatic();
-        LevelController.UnloadStatic();
-        MovementManager.UnloadStatic();
-        UIController.UnloadStatic();
-        LevelTargetEvents.UnloadStatic();
-        ObstacleBehavior.UnloadStatic();
-        Drop.UnloadStatic();
-        GameplayFeedback.UnloadStatic();
-        UpgradesController.UnloadStatic();
-        CurrencyController.UnloadStatic();
-        PoolManager.UnloadStatic();
-        SaveController.ResetStatics();
-        Tween.UnloadStatic();
-        Tween.instance = null;
-        HealthbarBehavior.MainCamera = null;
-        FloatingCloud.UnloadStatic();
-        Overlay.Clear();
-        UILevelNumberText.UnloadStatic();
-        GamePause.UnloadStatic();
-        UIMainMenu.UnloadStatic();
-        SystemMessage.UnloadStatic();
-        FloatingTextController.UnloadStatic();
-        UISound.UnloadStatic();
-        GameplayCues.UnloadStatic();
-        Brisko.Online.OnlineFeedback.UnloadStatic();
-        Brisko.Online.OnlineViewLoader.UnloadStatic();
-        Corvel.IAPStore.IAPManager.UnloadStatic();
-        Corvel.IAPStore.IAPButton.UnloadStatic();
-        AudioController.UnloadStatic();
-        Haptic.UnloadStatic();
-    }
+    public static void ResetStatics() => GameServices.ResetProcessState();
 
     public void Dispose()
     {

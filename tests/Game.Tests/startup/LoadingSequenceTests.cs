@@ -27,12 +27,7 @@ public sealed class LoadingSequenceTests : IDisposable
 
     public void Dispose() => ResetStatics();
 
-    private static void ResetStatics()
-    {
-        GameLoading.ResetForColdStart();
-        Initializer.ResetForColdStart();
-        Tween.instance = null;
-    }
+    private static void ResetStatics() => GameServices.ResetProcessState();
 
     /// <summary>Scene 0 holds an initializer with the tween module and the given extra modules; scene 1 is "Game".</summary>
     private void Boot(Action? beforeModules = null, params InitModule[] modules)

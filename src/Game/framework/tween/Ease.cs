@@ -69,6 +69,14 @@ public static class Ease
     /// Registers the custom easings (replacing any earlier set); the first entry with a given name hash
     /// wins. Missing-easing errors go to <paramref name="errorLog"/>, or to the tween service's log.
     /// </summary>
+    /// <summary>Forgets the authored easings and the log they were checked against.</summary>
+    public static void UnloadStatic()
+    {
+        customEasingFunctions = [];
+        customEasingsByHash = new();
+        log = null;
+    }
+
     public static void Init(IReadOnlyList<CustomEasingFunction?>? easingFunctions, Log? errorLog = null)
     {
         log = errorLog;

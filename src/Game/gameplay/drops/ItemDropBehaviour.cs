@@ -271,6 +271,13 @@ public class ItemDropBehaviour : BaseDropBehaviour, ITriggerReceiver
     /// <summary>How many thrown items wait for the squad's clear.</summary>
     public static int OnRoadCount => onRoad.Count;
 
+    /// <summary>Forgets the squad listened to and the items on its road.</summary>
+    public static void UnloadStatic()
+    {
+        onRoad.Clear();
+        listenedSquad = null;
+    }
+
     public override void StopFlight() => KillFlight();
 
     private void KillFlight()

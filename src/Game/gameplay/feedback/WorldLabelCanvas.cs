@@ -10,6 +10,8 @@ public sealed class WorldLabelCanvas : Component
     public const int SORT_ORDER = -10;
 
     private static WorldLabelCanvas? current;
+
+    public static void UnloadStatic() => current = null;
     private int shownLabels;
 
     public Canvas? Canvas { get; private set; }

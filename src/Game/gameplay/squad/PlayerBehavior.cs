@@ -30,6 +30,8 @@ public sealed class PlayerBehavior : Component
 
     public static PlayerBehavior? Instance => instance;
 
+    public static void UnloadStatic() => instance = null;
+
     public IReadOnlyList<CharacterBehavior> Characters => characters;
 
     public IReadOnlyList<StatModifier> DamageModifiers => damageModifiers;
@@ -94,6 +96,17 @@ public sealed class PlayerBehavior : Component
         damageModifiers.Add(StatModifier.Plus(playerStats.Damage));
         fireRateModifiers.Add(StatModifier.Plus(playerStats.FireRate));
         rangeModifiers.Add(StatModifier.Plus(playerStats.bullerRange));
+        AddDefaultCharacter(type);
+    }
+
+    /// <summary>
+    /// Puts the soldier a level starts with at the start, idle, so the main menu shows the squad the player will
+    /// lead; starting the level clears it and begins for real.
+    /// </summary>
+    public void ShowStartingSquad(CharacterType type)
+    {
+        if (characters.Count > 0) return;
+        CharacterType = type;
         AddDefaultCharacter(type);
     }
 

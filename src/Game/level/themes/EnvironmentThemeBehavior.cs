@@ -34,7 +34,7 @@ public sealed class EnvironmentThemeBehavior : Component
             sun.FogStart = theme.fogStart;
             sun.FogEnd = theme.fogEnd;
         }
-        if (backdrop is not null) backdrop.Color = theme.ground * 0.97f;
+        if (backdrop is not null) backdrop.Color = theme.ground;
         if (spawner is null) return;
         var roads = spawner.Roads;
         for (var i = 0; i < roads.Count; i++) ThemePainter.Paint(roads[i], theme);

@@ -32,7 +32,7 @@ public static class ThemePainter
             "Surface" => theme.road,
             "EdgeLeft" or "EdgeRight" => theme.roadEdge,
             "GrassLeft" => theme.ground,
-            "GrassRight" => theme.ground * 0.97f,
+            "GrassRight" => theme.ground,
             "LeavesLow" => theme.needles,
             "LeavesHigh" => theme.needles * 1.1f,
             "Crown" => theme.crown,

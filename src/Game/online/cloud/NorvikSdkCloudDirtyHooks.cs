@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Engine;
 
@@ -19,6 +18,9 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
     private NorvikSdkSnapshotAdapter? adapter;
     private string lastFingerprint = "";
     private Routine? routine;
+    private readonly StringBuilder text = new(128);
+    private readonly List<string> skins = new();
+    private readonly Wait pollWait = Wait.UnscaledSeconds(PollIntervalSeconds);
 
     public static NorvikSdkCloudDirtyHooks? Instance => instance is { IsDestroyed: false } ? instance : null;
 
@@ -56,39 +58,32 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
     }
 
     /// <summary>Level, upgrades, unlocked skins and the selected skin as one text; the previous one when it cannot be made.</summary>
-    public string ComputeFingerprint()
-    {
-        if (!Corvel.SaveController.IsSaveLoaded || adapter is null) return lastFingerprint;
-        try
-        {
-            var snapshot = adapter.Build();
-            var text = new StringBuilder();
-            text.Append(snapshot.Level.ToString(CultureInfo.InvariantCulture)).Append('|');
-            for (var i = 0; i < snapshot.Upgrades.Count; i++)
-            {
-                text.Append(snapshot.Upgrades[i].Key).Append('=').Append(snapshot.Upgrades[i].Value.ToString(CultureInfo.InvariantCulture)).Append(';');
-            }
-            text.Append('|');
-            for (var i = 0; i < snapshot.UnlockedSkinIds.Count; i++) text.Append(snapshot.UnlockedSkinIds[i]).Append(',');
-            text.Append('|').Append(snapshot.SelectedSkinId);
-            return text.ToString();
-        }
-        catch (Exception e)
-        {
-            World.Log.Warning("[NorvikSDK cloud] unable to build the dirty fingerprint: " + e.Message);
-            return lastFingerprint;
-        }
-    }
+    public string ComputeFingerprint() => WriteFingerprint() ? text.ToString() : lastFingerprint;
 
-    /// <summary>One poll: a changed fingerprint marks the cloud copy dirty.</summary>
+    /// <summary>One poll: a changed fingerprint marks the cloud copy dirty. An unchanged one makes nothing.</summary>
     internal void PollOnce()
     {
         NorvikSdkCloudBridge.FlushWalletState();
         if (!NorvikSdkHost.IsBootstrapReady || NorvikSdkCloudBridge.IsSuppressed) return;
-        var fingerprint = ComputeFingerprint();
-        if (string.Equals(fingerprint, lastFingerprint, StringComparison.Ordinal)) return;
-        lastFingerprint = fingerprint;
+        if (!WriteFingerprint() || text.Equals(lastFingerprint.AsSpan())) return;
+        lastFingerprint = text.ToString();
         NorvikSdkCloudBridge.MarkCloudDirty("progress_changed");
+    }
+
+    // False when there is nothing to compare: the save store is not loaded, or the progress could not be read.
+    private bool WriteFingerprint()
+    {
+        if (!Corvel.SaveController.IsSaveLoaded || adapter is null) return false;
+        try
+        {
+            adapter.WriteFingerprint(text, skins);
+            return true;
+        }
+        catch (Exception e)
+        {
+            World.Log.Warning("[NorvikSDK cloud] unable to build the dirty fingerprint: " + e.Message);
+            return false;
+        }
     }
 
     internal static void ResetProcessState() => instance = null;
@@ -98,7 +93,7 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
         lastFingerprint = ComputeFingerprint();
         while (true)
         {
-            yield return Wait.UnscaledSeconds(PollIntervalSeconds);
+            yield return pollWait;
             PollOnce();
         }
     }

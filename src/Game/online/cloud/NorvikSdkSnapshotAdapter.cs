@@ -21,6 +21,10 @@ public sealed class NorvikSdkSnapshotAdapter
 
     public static readonly IReadOnlyList<UpgradeType> CloudUpgradeTypes = [UpgradeType.Damage, UpgradeType.FireRate, UpgradeType.PlayerHealth];
 
+    // The names of the cloud upgrade types and of their save records, made once.
+    private static readonly string[] UpgradeTypeNames = [.. CloudUpgradeTypes.Select(t => t.ToString())];
+    private static readonly string[] UpgradeRecordNames = [.. CloudUpgradeTypes.Select(UpgradesController.SaveName)];
+
     // None: the shared ledger, looked up at each use, so that an adapter that outlives a cold restart follows it.
     private readonly NorvikSdkTransactionLedger? ledger;
 
@@ -175,7 +179,7 @@ public sealed class NorvikSdkSnapshotAdapter
 
     public int ReadUpgradeLevel(UpgradeType type)
     {
-        var save = SaveController.GetSaveObject<UpgradeSavableObject>(UpgradesController.SaveName(type));
+        var save = SaveController.GetSaveObject<UpgradeSavableObject>(RecordName(type));
         return save is null ? 0 : Math.Max(0, save.upgradeLevel);
     }
 
@@ -206,7 +210,7 @@ public sealed class NorvikSdkSnapshotAdapter
         {
             for (var i = 0; i < providers[p].SkinsCount; i++)
             {
-                if (providers[p].GetSkinData(i) is { IsUnlocked: true } skin && !string.IsNullOrEmpty(skin.ID) && !target.Contains(skin.ID, StringComparer.Ordinal))
+                if (providers[p].GetSkinData(i) is { IsUnlocked: true } skin && !string.IsNullOrEmpty(skin.ID) && !ContainsOrdinal(target, skin.ID))
                 {
                     target.Add(skin.ID);
                 }
@@ -229,7 +233,51 @@ public sealed class NorvikSdkSnapshotAdapter
         }
     }
 
-    internal static string TypeName(UpgradeType type) => type.ToString();
+    /// <summary>
+    /// The dirty fingerprint of the local progress: the level; "|"; type name + "=" + level + ";" per cloud upgrade
+    /// type; "|"; each unlocked skin id + ","; "|"; the selected skin id. Money and the ledger are left out. Written
+    /// into <paramref name="text"/> (cleared first) with <paramref name="skins"/> as scratch, so a poll makes nothing.
+    /// </summary>
+    public void WriteFingerprint(StringBuilder text, List<string> skins)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(skins);
+        text.Clear();
+        text.Append(ReadLevel()).Append('|');
+        for (var i = 0; i < CloudUpgradeTypes.Count; i++) text.Append(UpgradeTypeNames[i]).Append('=').Append(ReadUpgradeLevel(CloudUpgradeTypes[i])).Append(';');
+        text.Append('|');
+        skins.Clear();
+        ReadUnlockedSkinIds(skins);
+        for (var i = 0; i < skins.Count; i++) text.Append(skins[i]).Append(',');
+        text.Append('|').Append(ReadSelectedSkinId());
+    }
+
+    internal static string TypeName(UpgradeType type)
+    {
+        for (var i = 0; i < CloudUpgradeTypes.Count; i++)
+        {
+            if (CloudUpgradeTypes[i] == type) return UpgradeTypeNames[i];
+        }
+        return type.ToString();
+    }
+
+    internal static string RecordName(UpgradeType type)
+    {
+        for (var i = 0; i < CloudUpgradeTypes.Count; i++)
+        {
+            if (CloudUpgradeTypes[i] == type) return UpgradeRecordNames[i];
+        }
+        return UpgradesController.SaveName(type);
+    }
+
+    private static bool ContainsOrdinal(List<string> list, string value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (string.Equals(list[i], value, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
 
     private void ApplyValidated(JsonElement root)
     {
@@ -251,6 +299,7 @@ public sealed class NorvikSdkSnapshotAdapter
         var unlockedSkins = new List<string>();
         SnapshotReaders.ReadStringArray(root, FieldUnlockedSkinIds, unlockedSkins);
         var selectedSkin = SnapshotReaders.ReadString(root, FieldSelectedSkinId);
+        var owner = SnapshotReaders.ReadString(root, FieldOwnerUserId);
         var transactions = new List<string>();
         var redeems = new List<string>();
         SnapshotReaders.ReadStringArray(root, FieldProcessedTransactions, transactions);
@@ -276,13 +325,15 @@ public sealed class NorvikSdkSnapshotAdapter
 
         for (var i = 0; i < CloudUpgradeTypes.Count; i++)
         {
-            var record = SaveController.GetSaveObject<UpgradeSavableObject>(UpgradesController.SaveName(CloudUpgradeTypes[i]));
+            var record = SaveController.GetSaveObject<UpgradeSavableObject>(RecordName(CloudUpgradeTypes[i]));
             if (record is not null) record.upgradeLevel = Math.Max(0, upgradeLevels[i]);
         }
 
         NorvikSdkSkinProjection.Project(unlockedSkins, selectedSkin);
 
-        EnsureLedgerOf(NorvikSdkHost.GetUserId());
+        // The bridge may ask before its sign-in event has reached the host; the merged copy is that account's.
+        var ledgerOwner = NorvikSdkHost.GetUserId();
+        EnsureLedgerOf(ledgerOwner.Length > 0 ? ledgerOwner : owner);
         Ledger.MergeFrom(transactions, redeems);
 
         SaveController.MarkAsSaveIsRequired();

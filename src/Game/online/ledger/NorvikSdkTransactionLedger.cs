@@ -108,8 +108,8 @@ public sealed class NorvikSdkTransactionLedger
             keys.Add(ownerUserId, transactionKey, redeem);
             SaveController.MarkAsSaveIsRequired();
             SaveController.Save(forceSave: true, useThreads: false);
-            // A write that failed marks the store again for the next auto-save.
-            durable = !SaveController.IsSaveRequired;
+            // A write that failed marks the store again for the next auto-save; one the store declined leaves no file.
+            durable = !SaveController.IsSaveRequired && NorvikSdkCloudBridge.HasLocalSaveFile();
             if (!durable) log()?.Error(LogPrefix + "the save file holding the grant " + transactionKey + " could not be written; the next save tries again.");
         }
         if (redeem) RecordRedeem(transactionKey);

@@ -57,6 +57,7 @@ public static class CurrencyController
         currencies = [];
         currenciesLink = new Dictionary<CurrencyType, int>();
         isInitialized = false;
+        log = null;
     }
 
     public static Currency GetCurrency(CurrencyType type) => currencies[currenciesLink[type]];

@@ -31,15 +31,16 @@ public static class IAPManager
 
     public static event Action<ProductKeyType, PurchaseFailureReason>? OnPurchaseFailded;
 
-    /// <summary>
-    /// Finds the product id of the recharge catalogue's definition for a store product id (any letter case),
-    /// or none when the catalogue has no such product.
-    /// </summary>
-    public static Func<string, string?>? CatalogLookup { get; set; }
-
     public static void Init(MonetizationSettings? monetizationSettings, Log? log = null)
     {
-        if (isInitialized) return;
+        if (isInitialized)
+        {
+            // A cold restart drops every subscriber of the host's busy flag, then runs the modules again: the
+            // front stays set up but must hear the flag again, or no button would come back after a purchase.
+            NorvikSdkHost.PurchaseBusyChanged -= onSdkPurchaseBusyChanged;
+            NorvikSdkHost.PurchaseBusyChanged += onSdkPurchaseBusyChanged;
+            return;
+        }
         settings = monetizationSettings?.iapSettings;
         productsTypeToProductLink = new Dictionary<ProductKeyType, IAPItem>();
         NorvikSdkHost.PurchaseBusyChanged -= onSdkPurchaseBusyChanged;
@@ -73,7 +74,7 @@ public static class IAPManager
     public static void BuyProduct(ProductKeyType key)
     {
         var item = GetIAPItem(key);
-        var productId = item is null || string.IsNullOrEmpty(item.productId) ? null : CatalogLookup?.Invoke(item.productId);
+        var productId = item is null || string.IsNullOrEmpty(item.productId) ? null : RechargeProductCatalog.Instance.Find(item.productId)?.ProductId;
         if (string.IsNullOrEmpty(productId))
         {
             OnlineFeedback.Show(UNAVAILABLE_MESSAGE);

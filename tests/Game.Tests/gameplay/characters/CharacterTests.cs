@@ -113,6 +113,7 @@ public sealed class CharacterTests
         Assert.False(((HumanoidCharacterBehavior)again).IsDying);
         Assert.Equal(again.Health!.MaxHealth, again.CurrentHealth);
         Assert.Equal(1f, looks.animator!.GetLayerWeight(1)); // the fall's pose is gone
+        Assert.True(Vector3.Transform(Vector3.UnitY, again.Transform.Rotation).Y > 0.999f, "the soldier stands upright again");
         Assert.True(again.characterCollider!.Enabled);
         Assert.True(again.IsShooting);
         Assert.NotNull(again.GunBehavior);

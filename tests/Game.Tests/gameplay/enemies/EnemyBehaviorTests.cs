@@ -61,6 +61,28 @@ public sealed class EnemyBehaviorTests
     }
 
     [Fact]
+    public void A_pooled_enemy_that_fell_faces_the_squad_upright_when_it_is_laid_again()
+    {
+        using var scene = new GameplayScene();
+        var record = new EnemyLevelData { id = "enemy_rifleman", position = At, health = 5f, damage = 1f, gunId = "gun_rifle" };
+        var enemy = LevelController.SkinsManager!.GetEnemy("enemy_rifleman")!;
+        enemy.Init(record);
+        scene.Frames(2);
+        enemy.GetHit(100f, enemy.Transform.Position, 1f);
+        scene.Frames(30);
+        enemy.Clear();
+        scene.Frames(1);
+
+        EnemyBehavior again;
+        do again = LevelController.SkinsManager!.GetEnemy("enemy_rifleman")!;
+        while (again != enemy);
+        again.Init(record);
+        scene.Frames(3);
+        AssertFacesTheSquad(again);
+        Assert.True(Vector3.Transform(Vector3.UnitY, again.Transform.Rotation).Y > 0.999f, "the enemy stands upright again");
+    }
+
+    [Fact]
     public void Inside_the_detector_an_enemy_shoots_at_once_then_at_its_rate_and_stops_when_it_leaves()
     {
         using var scene = new GameplayScene();

@@ -40,6 +40,22 @@ public sealed class CloudDirtyTrackingTests : IDisposable
     }
 
     [Fact]
+    public void A_poll_that_finds_nothing_changed_makes_nothing()
+    {
+        w.Skins("cap", "beret");
+        NorvikSdkHost.PublishBootstrapReady();
+        var hooks = NorvikSdkCloudDirtyHooks.EnsureInstance()!;
+        w.Frames(2);
+        hooks.PollOnce();
+        hooks.PollOnce();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) hooks.PollOnce();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(ProgressMarks());
+    }
+
+    [Fact]
     public void The_poll_is_silent_before_the_start_up_is_ready_and_while_a_snapshot_is_applied()
     {
         NorvikSdkCloudDirtyHooks.EnsureInstance();

@@ -107,18 +107,7 @@ internal sealed class CloudWorld : IDisposable
 
     private static void ResetStatics()
     {
-        SaveController.ResetStatics();
-        PoolManager.ResetForColdStart();
-        CurrencyController.UnloadStatic();
-        UpgradesController.UnloadStatic();
-        SkinController.ResetForColdStart();
-        NorvikSdkSkinProjection.ResetForSignOut();
-        NorvikSdkCloudDirtyHooks.ResetProcessState();
-        NorvikSdkTransactionLedger.ResetForColdStart();
-        NorvikSdkCloudBridge.ResetProcessState();
-        NorvikSdkStorage.Use(null);
-        OnlineWorld.ResetStatics();
-        SaveClock.Reset();
+        GameServices.ResetProcessState();
     }
 
     private sealed class HatSkin : AbstractSkinData;

@@ -158,6 +158,18 @@ public sealed class NorvikSdkSnapshotAdapterTests : IDisposable
         Assert.False(w.World.Prefs.HasKey("brisko.nvsdk.ledger."));
     }
 
+    [Fact]
+    public void Merged_keys_arriving_before_the_host_knows_the_user_go_to_the_snapshots_owner()
+    {
+        NorvikSdkHost.SetUserId("");
+        adapter.Apply(Valid(",\"processed_redeems\":[\"code-1\"]"));
+
+        NorvikSdkHost.SetUserId("player-1");
+        NorvikSdkTransactionLedger.Instance.EnsureLoaded("player-1");
+        Assert.True(Ledger.ContainsRedeem("code-1"));
+        Assert.False(w.World.Prefs.HasKey("brisko.nvsdk.ledger."));
+    }
+
     [Theory]
     [InlineData("", "The merged snapshot is empty.")]
     [InlineData("{\"schema_version\":", "The merged snapshot is not valid JSON.")]

@@ -101,6 +101,20 @@ public sealed class RecordGrantTests : IDisposable
     }
 
     [Fact]
+    public void A_grant_whose_save_cannot_be_written_says_so_and_its_key_still_guards_the_session()
+    {
+        Ledger.EnsureLoaded(CloudWorld.User);
+        Directory.CreateDirectory(w.SavePath);
+        File.WriteAllText(Path.Combine(w.SavePath, "inside"), "x");
+
+        Assert.False(Ledger.RecordGrant("key-1", false, Credit100));
+
+        Assert.Equal(100, CloudWorld.Money);
+        Assert.True(Ledger.ContainsTransaction("key-1"));
+        Assert.Contains("[NorvikSDK ledger] the save file holding the grant key-1 could not be written; the next save tries again.", w.Log.Errors);
+    }
+
+    [Fact]
     public void Keys_in_the_save_of_another_account_are_not_taken_into_this_ones_ledger()
     {
         Ledger.EnsureLoaded("someone-else");

@@ -13,23 +13,15 @@ namespace Game.Tests.Progression.Store;
 [Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class StoreTests : IDisposable
 {
-    private static readonly Dictionary<string, string> Catalog = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["com.brisko.gp99"] = "com.brisko.gp99",
-        ["com.brisko.gp499"] = "com.brisko.GP499",
-    };
-
     public StoreTests()
     {
         IAPManager.UnloadStatic();
         IAPButton.UnloadStatic();
-        IAPManager.CatalogLookup = id => Catalog.GetValueOrDefault(id);
     }
 
     public void Dispose()
     {
         IAPManager.UnloadStatic();
-        IAPManager.CatalogLookup = null;
         IAPButton.UnloadStatic();
         SaveClock.Reset();
         OnlineFeedback.UnloadStatic();
@@ -40,9 +32,18 @@ public sealed class StoreTests : IDisposable
     private static IAPItem Item(ProductKeyType key, string id, string price = "$0.99") =>
         new() { productKeyType = key, productId = id, fallbackDisplayPrice = price };
 
+    /// <summary>The SDK client ready, with a catalogue of two packs (the second under an id in other letter case).</summary>
     private static OnlineWorld ReadyOnline()
     {
         var online = new OnlineWorld();
+        var config = Path.Combine(online.World.Content.Root, "Resources", "Config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "RechargeProductCatalog.json"), """
+            { "products": [
+                { "key": "gp99", "productId": "com.brisko.gp99", "extra": { "money": 150 } },
+                { "key": "gp499", "productId": "com.brisko.GP499", "extra": { "money": 800 } } ] }
+            """);
+        RechargeProductCatalog.ResetProcessState();
         OnlineFeedback.Bind(online.World);
         NorvikSdkKerno.Initialize("{}");
         NorvikSdkHost.PublishBootstrapReady();
@@ -133,6 +134,21 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("$9.99", Button(online.World, ProductKeyType.GoldBig).priceText!.Value);
         Assert.Null(IAPManager.GetProductData(ProductKeyType.GoldMedium));
         Assert.Equal("0.00 USD", IAPManager.GetProductData(ProductKeyType.GoldBig)!.GetLocalPrice());
+    }
+
+    [Fact]
+    public void After_a_cold_restart_the_front_hears_the_busy_flag_again()
+    {
+        using var online = ReadyOnline();
+        IAPManager.Init(Settings(Item(ProductKeyType.GoldSmall, "com.brisko.gp99")));
+        NorvikSdkHost.ResetForColdStart();
+        IAPManager.Init(Settings());
+        var changes = 0;
+        IAPManager.OnPurchaseStateChanged += () => changes++;
+        NorvikSdkHost.PublishPurchaseBusy(true);
+        NorvikSdkHost.PublishPurchaseBusy(false);
+        Assert.Equal(2, changes);
+        Assert.Equal("com.brisko.gp99", IAPManager.GetIAPItem(ProductKeyType.GoldSmall)!.productId);
     }
 
     [Theory]

@@ -1,0 +1,3 @@
+namespace Brisko.Online;
+
+public sealed record GiftCodeRewardItem(int ItemId, int Amount);

@@ -1,0 +1,6 @@
+namespace Brisko.NorvikSdk;
+
+public enum RechargeType
+{
+    Normal = 0,
+}
