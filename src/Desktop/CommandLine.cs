@@ -43,6 +43,8 @@ internal sealed class CommandLine
                                    so frame N shows the same moment as in a headless run.
           --click F:X,Y[;F:X,Y...] In the window, press the mouse at window pixel X,Y at frame F and release it at
                                    frame F+1, as a player's click (scripted window checks; may be repeated).
+          --count-from-game        In the window, count the frames of --frames, --screenshot-frame and --click from
+                                   the end of the loading screen, however long the start-up waited on the bridge.
           --editor [LEVEL]         Open the level editor in the window on level LEVEL (1-based; default 1).
           --generate N             Write N generated level files and exit (with --generator-settings and --out;
                                    --seed picks the draws: the same seed writes the same files).
@@ -98,6 +100,8 @@ internal sealed class CommandLine
     public bool ShowFps { get; private set; }
 
     public bool AllocationSources { get; private set; }
+
+    public bool CountFromGame { get; private set; }
 
     /// <summary>Scripted clicks: the frame of the press and the window pixel, in frame order.</summary>
     public IReadOnlyList<(int Frame, float X, float Y)> Clicks => clicks;
@@ -209,6 +213,9 @@ internal sealed class CommandLine
                         break;
                     case "--heap-every":
                         options.HeapEvery = (int)ParseLong(arg, Value(), min: 1, max: 1_000_000);
+                        break;
+                    case "--count-from-game":
+                        options.CountFromGame = true;
                         break;
                     case "--click":
                         options.AddClicks(Value());

@@ -132,7 +132,10 @@ internal sealed class RunReport
         /// <summary>Seconds from the start of the process until the loading scene gave way to the game; 0 when it did not.</summary>
         public double LoadingDoneSeconds { get; init; }
 
-        /// <summary>The longest frame of the loading scene, in milliseconds.</summary>
+        /// <summary>The first frame, in milliseconds, counted from just before the game is composed (it opens the window).</summary>
+        public double FirstFrameMs { get; init; }
+
+        /// <summary>The longest frame after the first until loading finished, in milliseconds.</summary>
         public double LongestLoadingFrameMs { get; init; }
 
         public static ProcessFigures Now(double gameSeconds, double loopSeconds, StartupWatch? startup)
@@ -146,6 +149,7 @@ internal sealed class RunReport
                 RealTimeFactor = wall > 0 ? Math.Round(gameSeconds / wall, 1) : 0,
                 LoopSeconds = Math.Round(loopSeconds, 3),
                 LoadingDoneSeconds = Math.Round(startup?.LoadingDoneSeconds ?? 0, 3),
+                FirstFrameMs = Math.Round(startup?.FirstFrameMilliseconds ?? 0, 1),
                 LongestLoadingFrameMs = Math.Round(startup?.LongestLoadingFrameMilliseconds ?? 0, 1),
                 LoopRealTimeFactor = loopSeconds > 0 ? Math.Round(gameSeconds / loopSeconds, 1) : 0,
                 Gen0Collections = GC.CollectionCount(0),

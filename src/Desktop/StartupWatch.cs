@@ -5,13 +5,15 @@ namespace Desktop;
 
 /// <summary>
 /// Watches the start of a run: when the loading screen reported loading finished (in seconds since the process
-/// started) and the longest frame until then, measured from the end of one frame to the end of the next (the first
-/// from the moment the watch was made, just before the game is composed).
+/// started), how long the first frame took from the moment the watch was made (just before the game is composed:
+/// it holds opening the window), and the longest frame after it until loading finished, from the end of one frame to
+/// the end of the next.
 /// </summary>
 internal sealed class StartupWatch
 {
     private readonly World world;
     private long lastFrameEnd;
+    private bool firstFrameSeen;
 
     public StartupWatch(World world)
     {
@@ -26,13 +28,22 @@ internal sealed class StartupWatch
     /// <summary>Seconds from the start of the process to the moment loading finished; 0 before it.</summary>
     public double LoadingDoneSeconds { get; private set; }
 
+    public double FirstFrameMilliseconds { get; private set; }
+
     public double LongestLoadingFrameMilliseconds { get; private set; }
 
     private void OnFrameEnded()
     {
         var now = Stopwatch.GetTimestamp();
-        LongestLoadingFrameMilliseconds = Math.Max(LongestLoadingFrameMilliseconds, Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds);
+        var frame = Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds;
         lastFrameEnd = now;
+        if (!firstFrameSeen)
+        {
+            firstFrameSeen = true;
+            FirstFrameMilliseconds = frame;
+            return;
+        }
+        LongestLoadingFrameMilliseconds = Math.Max(LongestLoadingFrameMilliseconds, frame);
     }
 
     private void OnLoadingFinished()

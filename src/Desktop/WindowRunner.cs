@@ -14,6 +14,9 @@ internal static class WindowRunner
         world.Audio.Device = new RaylibAudioDevice(world.Log);
         var frames = options.ScreenshotFrames;
         var single = frames.Count == 1;
+        // The loading screen lets go once, at the end of the first start-up; --count-from-game counts from there.
+        var loadingFinished = false;
+        if (options.CountFromGame) Corvel.GameLoading.OnLoadingFinished += () => loadingFinished = true;
         var host = new HostOptions
         {
             ScreenshotFile = options.Screenshot,
@@ -26,6 +29,7 @@ internal static class WindowRunner
             Statistics = stats,
             ShouldQuit = () => Composition.RunFinished,
             FixedFrameTime = options.FixedStep ? (float)HeadlessHost.FrameLength : null,
+            CountFramesFrom = options.CountFromGame ? () => loadingFinished : null,
             BeforeFrame = options.Clicks.Count == 0 ? null : frame => InjectClicks(world, options.Clicks, frame),
         };
         try

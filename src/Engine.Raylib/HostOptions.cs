@@ -32,6 +32,13 @@ public sealed class HostOptions
     /// <summary>Called with the frame number (from 1) after the window's input is read and before the world's frame runs.</summary>
     public Action<int>? BeforeFrame { get; init; }
 
+    /// <summary>
+    /// When set, frames are counted (for <see cref="ScreenshotFrame"/>, <see cref="ScreenshotFrames"/>,
+    /// <see cref="BeforeFrame"/> and <see cref="MaxFrames"/>) from the first frame at which it answers true; before
+    /// that none is counted. Asked before each frame until then.
+    /// </summary>
+    public Func<bool>? CountFramesFrom { get; init; }
+
     /// <summary>Asked before every frame; true closes the window as if the user had.</summary>
     public Func<bool>? ShouldQuit { get; init; }
 

@@ -44,12 +44,15 @@ public static class RaylibHost
         var focused = true;
         var minimised = false;
         var frame = 0;
+        // The frames of the screenshots, the per-frame hook and the frame limit, counted once the origin is reached.
+        var counted = 0;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose())
             {
                 if (options.ShouldQuit?.Invoke() == true || world.Application.QuitRequested) break;
                 frame++;
+                if (counted > 0 || options.CountFramesFrom?.Invoke() != false) counted++;
 
                 var fps = world.Display.TargetFrameRate > 0 ? world.Display.TargetFrameRate : DefaultFrameRate;
                 if (fps != appliedFrameRate)
@@ -76,7 +79,7 @@ public static class RaylibHost
                     world.Application.NotifyPause(minimised);
                 }
 
-                options.BeforeFrame?.Invoke(frame);
+                if (counted > 0) options.BeforeFrame?.Invoke(counted);
 
                 var realDelta = frame == 1 ? 1f / fps : Raylib_cs.Raylib.GetFrameTime();
                 if (frame > 1) frameTimes.Record(realDelta);
@@ -86,10 +89,10 @@ public static class RaylibHost
 
                 Draw(world, scene, ui);
                 counter.Draw(ui.Font, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Raylib_cs.Raylib.GetTime());
-                shots.AfterDraw(world, frame);
+                if (counted > 0) shots.AfterDraw(world, counted);
                 Raylib_cs.Raylib.EndDrawing();
 
-                if (options.MaxFrames > 0 && frame >= options.MaxFrames) break;
+                if (options.MaxFrames > 0 && counted >= options.MaxFrames) break;
             }
             world.Application.NotifyQuitting();
         }

@@ -109,6 +109,7 @@ public sealed class BridgeConfig
         if (f.TryGetProperty("stopAfterPayment", out v)) faults.StopAfterPayment = v.ValueKind == JsonValueKind.True;
         if (f.TryGetProperty("storeUnavailable", out v)) faults.StoreUnavailable = v.ValueKind == JsonValueKind.True;
         if (f.TryGetProperty("expireSessionOnce", out v)) faults.ExpireSessionOnce = v.ValueKind == JsonValueKind.True;
+        if (f.TryGetProperty("signOutFails", out v)) faults.SignOutFails = v.ValueKind == JsonValueKind.True;
         if (f.TryGetProperty("snapshotTimeout", out v)) faults.SnapshotTimeout = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
     }
 

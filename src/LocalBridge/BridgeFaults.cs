@@ -13,6 +13,7 @@ public sealed class BridgeFaults
     private volatile bool storeUnavailable;
     private volatile string? snapshotTimeout;
     private volatile bool expireSessionOnce;
+    private volatile bool signOutFails;
 
     /// <summary>Each event waits this long on the event thread before it is delivered.</summary>
     public int EventDelayMs { get => eventDelayMs; set => eventDelayMs = Math.Max(0, value); }
@@ -31,6 +32,9 @@ public sealed class BridgeFaults
 
     /// <summary>"build", "migrate", "apply" or "any": that snapshot call times out instead of reaching the game.</summary>
     public string? SnapshotTimeout { get => snapshotTimeout; set => snapshotTimeout = value; }
+
+    /// <summary><c>signOut()</c> answers false and the account stays signed in.</summary>
+    public bool SignOutFails { get => signOutFails; set => signOutFails = value; }
 
     /// <summary>The next redemption finds the sign-in expired ("AUTH_TOKEN_EXPIRED").</summary>
     public bool ExpireSessionOnce { get => expireSessionOnce; set => expireSessionOnce = value; }

@@ -154,6 +154,7 @@ public sealed partial class BridgeService : IDisposable
 
     internal bool SignOut()
     {
+        if (Faults.SignOutFails) return false;
         Account? account;
         lock (sessionGate) account = signedIn;
         if (account is not null)

@@ -29,6 +29,35 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
+    public void The_roots_of_a_scene_follow_parenting_unparenting_surviving_and_destruction()
+    {
+        var world = TestWorlds.Create();
+        var scene = world.Scenes.Active;
+        var before = scene.Roots.Count;
+        var a = new SceneObject(world, "a");
+        var b = new SceneObject(world, "b");
+        var child = new SceneObject(world, "child", a.Transform);
+        Assert.Equal(["a", "b"], scene.Roots.Skip(before).Select(r => r.Name));
+
+        b.Transform.SetParent(a.Transform);
+        child.Transform.SetParent(null);
+        Assert.Equal(["a", "child"], scene.Roots.Skip(before).Select(r => r.Name));
+
+        child.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        Assert.Equal(["a", "child", "b"], scene.Roots.Skip(before).Select(r => r.Name));
+
+        a.DontDestroyOnLoad();
+        Assert.Equal(["child", "b"], scene.Roots.Skip(before).Select(r => r.Name));
+        Assert.Contains(a, world.Scenes.Persistent.Roots);
+
+        b.Destroy();
+        world.Frame(1 / 60.0);
+        Assert.Equal(["child"], scene.Roots.Skip(before).Select(r => r.Name));
+    }
+
+    [Fact]
     public void Callbacks_run_in_documented_order()
     {
         var world = NewWorld();

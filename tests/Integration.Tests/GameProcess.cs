@@ -54,6 +54,21 @@ internal static class GameProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result, doc);
     }
 
+    /// <summary>Runs an operator command of the executable ("bridge orders list") on a data directory; its exit code and output.</summary>
+    public static (int ExitCode, string Output) Operator(IEnumerable<string> args, string dataDir)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(entireProcessTree: true);
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
     /// <summary>Arguments for xvfb-run: a fresh display of portrait size.</summary>
     public static readonly string[] WrapperArgs = ["-a", "-s", "-screen 0 1080x1920x24"];
 

@@ -12,6 +12,9 @@ public sealed record SynthDescription
     public const int MaxSampleRate = 48000;
     public const float MaxLength = 120f;
 
+    /// <summary>The most layers and note tracks one sound may have together.</summary>
+    public const int MaxVoices = 16;
+
     public int SampleRate { get; init; } = 22050;
 
     /// <summary>Seconds, for layered sounds; note tracks set their own length (at least this).</summary>

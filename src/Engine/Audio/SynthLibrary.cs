@@ -10,6 +10,12 @@ namespace Engine.Audio;
 /// </summary>
 public static class SynthLibrary
 {
+    /// <summary>The most sounds one list may hold.</summary>
+    public const int MaxSounds = 64;
+
+    /// <summary>How much one list may make at start-up, in seconds of sound times layers and tracks (the shipped set uses a fraction).</summary>
+    public const float MaxVoiceSeconds = 960f;
+
     /// <summary>Reading options: case-insensitive names, enumerations by name, comments and trailing commas allowed, unknown fields refused.</summary>
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
 
@@ -25,6 +31,11 @@ public static class SynthLibrary
         if (doc is null) return result;
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
+            if (result.Count == MaxSounds)
+            {
+                errors.Add($"The sound list has more than {MaxSounds} sounds; the rest are left out.");
+                break;
+            }
             var d = ParseDescription(entry.Value.GetRawText(), out var error);
             if (d is null) errors.Add($"Sound \"{entry.Name}\": {error}");
             else result[entry.Name] = d;
@@ -36,8 +47,17 @@ public static class SynthLibrary
     public static Dictionary<string, AudioClip> Render(string json, List<string> errors)
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        var budget = MaxVoiceSeconds;
         foreach (var (name, description) in Parse(json, errors))
         {
+            // What a sound costs to make: its length for each of its layers and tracks.
+            var cost = Synthesizer.LengthOf(description) * Math.Max(1, (description.Layers?.Length ?? 0) + (description.Tracks?.Length ?? 0));
+            if (cost > budget)
+            {
+                errors.Add($"Sound \"{name}\": its length times its layers and tracks passes what is left of the list's {MaxVoiceSeconds:0} voice-seconds; it is left out.");
+                continue;
+            }
+            budget -= cost;
             var clip = Synthesizer.Render(name, description, out var error);
             if (clip is null) errors.Add($"Sound \"{name}\": {error}");
             else clips[name] = clip;

@@ -80,6 +80,8 @@ public static class Synthesizer
             return $"\"sampleRate\" must be between {SynthDescription.MinSampleRate} and {SynthDescription.MaxSampleRate}.";
         if (d.Layers is null || d.Tracks is null) return "\"layers\" and \"tracks\" cannot be null.";
         if (d.Layers.Length == 0 && d.Tracks.Length == 0) return "A sound needs at least one layer or track.";
+        if (d.Layers.Length + d.Tracks.Length > SynthDescription.MaxVoices)
+            return $"The sound has {d.Layers.Length} layers and {d.Tracks.Length} tracks; at most {SynthDescription.MaxVoices} together are allowed.";
         if (float.IsNaN(d.Duration) || d.Duration < 0f) return "\"duration\" cannot be negative.";
         if (d.Layers.Length > 0 && d.Tracks.Length == 0 && !(d.Duration > 0f)) return "A layered sound needs a \"duration\" above 0.";
         if (!(d.Tempo >= 20f && d.Tempo <= 400f)) return "\"tempo\" must be between 20 and 400 beats per minute.";

@@ -28,7 +28,9 @@ public sealed class ParticleSystem : Component, ILateUpdatable
 
     public ParticleSystem()
     {
-        particles = new Particle[settings.MaxParticles];
+        // The buffer is made when the settings are given (or, without them, when the component is created), so a
+        // system built and then given its settings makes one buffer, not two.
+        particles = [];
         ApplyTimingFrom(settings);
     }
 
@@ -115,6 +117,7 @@ public sealed class ParticleSystem : Component, ILateUpdatable
     public void Emit(int amount)
     {
         if (amount <= 0) return;
+        EnsureBuffer();
         var s = settings;
         var t = SceneObject?.Transform;
         var scale = t is null ? 1f : UniformScale(t.LossyScale);
@@ -200,6 +203,13 @@ public sealed class ParticleSystem : Component, ILateUpdatable
     {
         var clock = World.Time;
         Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+    }
+
+    protected override void OnCreated() => EnsureBuffer();
+
+    private void EnsureBuffer()
+    {
+        if (particles.Length == 0) particles = new Particle[Math.Max(1, settings.MaxParticles)];
     }
 
     protected override void OnEnabled()

@@ -44,6 +44,7 @@ public static class GameSceneUi
         BuildPause(world, root);
         StorePageUi.Build(world, root);
         SettingsPageUi.Build(world, root);
+        UIMainMenu.OpenGiftCode ??= static () => Brisko.Online.GiftCodeOverlay.Show();
         return controller;
     }
 

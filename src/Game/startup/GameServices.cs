@@ -28,6 +28,7 @@ public static class GameServices
         PoolManager.ResetForColdStart();
         OnlineViewLoader.Clear();
         GameLoading.ResetForColdStart();
+        LoadingGraphics.ResetForColdStart();
         ResetSceneServices();
     }
 

@@ -13,8 +13,12 @@ public sealed class LoadingGraphics : Component
     public CanvasScaler? canvasScaler;
     public SceneObject? loadingCamera;
 
+    // The screen shown now; a cold restart takes it down, since the fade that would have ended it stops with the tweens.
+    private static LoadingGraphics? current;
+
     protected override void OnCreated()
     {
+        current = this;
         SceneObject.DontDestroyOnLoad();
         if (canvasScaler is not null)
         {
@@ -22,6 +26,18 @@ public sealed class LoadingGraphics : Component
             canvasScaler.MatchWidthOrHeight = (float)display.Width / display.Height > 0.5625f ? 1f : 0f;
         }
         if (loadingText is not null) loadingText.Value = "Loading..";
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>Takes down the loading screen still up, for the cold restart that brings a new one.</summary>
+    public static void ResetForColdStart()
+    {
+        if (current is { IsDestroyed: false } screen) screen.SceneObject.Destroy();
+        current = null;
     }
 
     protected override void OnEnabled()

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Engine.Diagnostics;
 
 namespace Corvel;
@@ -44,38 +43,58 @@ public sealed class ProjectInitSettings
 
     /// <summary>
     /// Reads the module list: {"modules": [{"type": "SaveInitModule", "autoSaveDelay": 30, ...}, null, ...]}.
-    /// Each entry's fields fill the module class named by "type". A bad entry is logged and left empty.
+    /// Each entry's fields fill the module class named by "type". A bad entry is logged and left empty; a key written
+    /// twice and a null where a setting needs a value are logged too, and the last key or an empty value is used.
     /// </summary>
     public static ProjectInitSettings Parse(string json, Log log, string fileName = CONTENT_PATH)
     {
         var settings = new ProjectInitSettings();
-        JsonNode? root;
+        JsonDocument document;
         try
         {
-            root = JsonNode.Parse(json);
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             log.Error($"{fileName}: the file is not valid JSON ({e.Message}); no module will start.");
             return settings;
         }
-        if (root?["modules"] is not JsonArray list)
+        using (document)
         {
-            log.Error($"{fileName}: the file needs a \"modules\" list; no module will start.");
-            return settings;
-        }
-        for (var i = 0; i < list.Count; i++)
-        {
-            settings.modules.Add(ParseModule(list[i], i, log, fileName));
+            var report = new ContentReport();
+            RepeatedKeys.Report(System.Text.Encoding.UTF8.GetBytes(json), fileName, report);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("modules", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                report.LogTo(log);
+                log.Error($"{fileName}: the file needs a \"modules\" list; no module will start.");
+                return settings;
+            }
+            var index = 0;
+            foreach (var entry in list.EnumerateArray())
+            {
+                settings.modules.Add(ParseModule(entry, index++, log, fileName, report));
+            }
+            report.LogTo(log);
         }
         return settings;
     }
 
-    private static InitModule? ParseModule(JsonNode? node, int index, Log log, string fileName)
+    private static InitModule? ParseModule(JsonElement node, int index, Log log, string fileName, ContentReport report)
     {
-        if (node is null) return null;
-        var typeName = node["type"]?.GetValue<string>();
-        var type = typeName is null ? null : FindModuleType(typeName);
+        if (node.ValueKind == JsonValueKind.Null) return null;
+        if (node.ValueKind != JsonValueKind.Object)
+        {
+            log.Error($"{fileName}, module #{index + 1}: the entry must be an object with a \"type\"; it is left empty.");
+            return null;
+        }
+        if (!node.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+        {
+            log.Error($"{fileName}, module #{index + 1}: \"type\" must be the name of a module, written as a text; the entry is left empty.");
+            return null;
+        }
+        var typeName = typeElement.GetString()!;
+        var type = FindModuleType(typeName);
         if (type is null)
         {
             log.Error($"{fileName}, module #{index + 1}: \"{typeName}\" is not a known module type; the entry is left empty.");
@@ -83,9 +102,10 @@ public sealed class ProjectInitSettings
         }
         try
         {
-            return (InitModule?)node.Deserialize(type, ModuleJson);
+            var module = (InitModule?)node.Deserialize(type, ModuleJson);
+            return module is null ? null : (InitModule)ContentNulls.Repair(module, fileName, report, ModuleJson, $"module #{index + 1} ({typeName})");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException or FormatException or OverflowException)
         {
             log.Error($"{fileName}, module #{index + 1} ({typeName}): the settings could not be read ({e.Message}); the entry is left empty.");
             return null;

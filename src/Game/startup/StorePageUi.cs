@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brisko.NorvikSdk;
 using Corvel.IAPStore;
 using Engine;
 using Engine.UI;
@@ -103,6 +104,8 @@ public static class StorePageUi
                 break;
             }
             if (item is null) continue;
+            // The money table decides what a pack credits; the settings' own figure stands in for a product it lacks.
+            if (BriskoProductRewards.TryGetAmount(item.productId, out var credited)) offer.amount = credited;
             offers.Add((offer, item, CoinsPerPrice(offer.amount, item.fallbackDisplayPrice)));
         }
 
@@ -224,11 +227,11 @@ public static class StorePageUi
         row.SetActive(true);
     }
 
-    /// <summary>A pile of coins that grows with the pack: one coin for the smallest, a heap before a chest for the largest.</summary>
+    /// <summary>A pile of coins that grows with the pack: one coin for the smallest, a heap before a growing chest from the fifth on.</summary>
     private static void CoinPile(World world, SceneObject row, int tier)
     {
         var art = Node(world, row, "Art", new Vector2(-405f, 0f), new Vector2(140f, 124f));
-        if (tier >= 7) Icon(world, art, "Chest", "chest", new Vector2(0f, tier >= 8 ? 26f : 20f), tier >= 8 ? 124f : 104f, Color.White);
+        if (tier >= 5) Icon(world, art, "Chest", "chest", new Vector2(0f, 14f + (tier - 5) * 4f), 92f + (tier - 5) * 10f, Color.White);
         var count = Math.Clamp(tier, 1, 6);
         var size = count switch { 1 => 84f, <= 3 => 54f, _ => 48f };
         var placed = 0;

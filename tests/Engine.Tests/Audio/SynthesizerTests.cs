@@ -123,6 +123,26 @@ public sealed class SynthesizerTests
     }
 
     [Fact]
+    public void A_list_is_held_to_its_limits_of_sounds_voices_and_rendering()
+    {
+        var tracks = string.Join(",", Enumerable.Repeat("""{ "notes": "C4:1" }""", 17));
+        var many = string.Join(",", Enumerable.Range(0, 70).Select(i => $"\"s{i}\": {{ \"duration\": 0.01, \"layers\": [ {{}} ] }}"));
+        var errors = new List<string>();
+        Assert.Empty(SynthLibrary.Render($$"""{ "wide": { "tracks": [ {{tracks}} ] } }""", errors));
+        Assert.Equal(["Sound \"wide\": The sound has 0 layers and 17 tracks; at most 16 together are allowed."], errors);
+
+        errors.Clear();
+        Assert.Equal(64, SynthLibrary.Render("{" + many + "}", errors).Count);
+        Assert.Equal(["The sound list has more than 64 sounds; the rest are left out."], errors);
+
+        // Nine two-minute sounds of one layer: the ninth would pass 960 voice-seconds.
+        var long_ = string.Join(",", Enumerable.Range(0, 9).Select(i => $"\"l{i}\": {{ \"duration\": 120, \"layers\": [ {{}} ] }}"));
+        errors.Clear();
+        Assert.Equal(8, SynthLibrary.Render("{" + long_ + "}", errors).Count);
+        Assert.Equal(["Sound \"l8\": its length times its layers and tracks passes what is left of the list's 960 voice-seconds; it is left out."], errors);
+    }
+
+    [Fact]
     public void A_faulty_sound_leaves_the_rest_of_the_set_intact()
     {
         var errors = new List<string>();

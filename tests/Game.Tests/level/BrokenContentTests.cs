@@ -96,7 +96,7 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("levels/level_02.json, road #1 at z=0: road id 'road_9' is not in the roads catalogue")]
     [InlineData("levels/level_02.json, gate #2 at z=20.1: it overlaps gate #1 of the same row (their centres are less than 3.6 apart)")]
     [InlineData("levels/level_02.json, enemy #1 at z=50: it stands at x=6, off the road (the road reaches to x=±4)")]
-    [InlineData("levels/missing.json: the file is missing")]
+    [InlineData("levels/missing.json: the file is missing (levels/LevelsDatabase.json lists it as level #3)")]
     [InlineData("levels/LevelsDatabase.json, gatesData #3 'gate_character': template 'NoSuchTemplate' is not a known template")]
     [InlineData("levels/LevelsDatabase.json, gatesData #4 'gate_damage': the id is used twice in this list (only the first one is ever used)")]
     [InlineData("levels/LevelsDatabase.json, cameraData #2 'cam': the id is used twice in this list (only the first one is ever used)")]

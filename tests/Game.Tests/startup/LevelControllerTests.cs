@@ -71,9 +71,18 @@ public sealed class LevelControllerTests
     [Fact]
     public void A_level_without_roads_is_refused_with_a_message_and_the_game_stays_in_the_menu()
     {
-        using var game = Booted();
+        using var game = new GameSceneFixture(beforeScene: world =>
+        {
+            SystemMessageTemplate.Register(world.Templates);
+            world.Templates.Find(SystemMessageTemplate.NAME)!.Instantiate(world).DontDestroyOnLoad();
+        });
+        game.Frames(3);
         var db = LevelController.Database!;
-        db.levels.Insert(0, CopyOf(db.levels[0], l => l.roadsData.Clear()));
+        db.levels.Insert(0, CopyOf(db.levels[0], l =>
+        {
+            l.roadsData.Clear();
+            l.SourceName = "levels/level_01.json";
+        }));
 
         Assert.False(LevelController.LoadLevel(0));
         Assert.False(LevelController.LevelLoaded);
@@ -83,6 +92,7 @@ public sealed class LevelControllerTests
         Assert.False(GameController.IsGameplayActive);
         Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
         Assert.Contains("Level #1 cannot be played; the game stays in the main menu.", game.Log.Errors);
+        Assert.Equal("This level cannot be played: its content is broken. Fix levels/level_01.json (the log says what is wrong).", SystemMessage.CurrentMessage);
 
         Assert.True(LevelController.LoadLevel(1));
         GameController.StartLevel();

@@ -9,6 +9,9 @@ public static class ContentJson
 {
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
+    /// <summary>The longest content file read (16 MiB: far above any real level).</summary>
+    public const int MAX_FILE_BYTES = 16 * 1024 * 1024;
+
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions
@@ -28,20 +31,46 @@ public static class ContentJson
     }
 
     /// <summary>Reads one file; a missing or unreadable file is a breach named after the file, never an exception.</summary>
-    public static T? Read<T>(string root, string relativePath, ContentReport report) where T : class
+    public static T? Read<T>(string root, string relativePath, ContentReport report, string? listedBy = null) where T : class
     {
-        var path = Path.Combine(root, relativePath);
+        string path;
+        try
+        {
+            var fullRoot = Path.GetFullPath(root);
+            path = Path.GetFullPath(Path.Combine(fullRoot, relativePath));
+            if (!path.StartsWith(Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                report.Add(relativePath, "", listedBy is null ? "the path leaves the content folder" : $"the path leaves the content folder ({listedBy})");
+                return null;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            report.Add(relativePath, "", "the path cannot be used: " + e.Message);
+            return null;
+        }
         if (!File.Exists(path))
         {
-            report.Add(relativePath, "", "the file is missing");
+            report.Add(relativePath, "", listedBy is null ? "the file is missing" : $"the file is missing ({listedBy})");
             return null;
         }
         try
         {
-            using var stream = File.OpenRead(path);
-            var value = JsonSerializer.Deserialize<T>(stream, Options);
-            if (value is null) report.Add(relativePath, "", "the file holds no record");
-            return value;
+            var length = new FileInfo(path).Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                report.Add(relativePath, "", $"the file is {length} bytes long; a content file may have at most {MAX_FILE_BYTES}");
+                return null;
+            }
+            var bytes = File.ReadAllBytes(path);
+            var value = JsonSerializer.Deserialize<T>(bytes, Options);
+            if (value is null)
+            {
+                report.Add(relativePath, "", "the file holds no record");
+                return null;
+            }
+            RepeatedKeys.Report(bytes, relativePath, report);
+            return (T)ContentNulls.Repair(value, relativePath, report, Options);
         }
         catch (JsonException e)
         {
@@ -49,7 +78,7 @@ public static class ContentJson
             var line = e.LineNumber is null ? "" : $" (line {e.LineNumber + 1})";
             report.Add(relativePath, "", $"the file cannot be read{where}{line}: {FirstSentence(e.Message)}");
         }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             report.Add(relativePath, "", "the file cannot be read: " + e.Message);
         }

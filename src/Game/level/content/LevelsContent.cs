@@ -12,22 +12,47 @@ public static class LevelsContent
 {
     public const string DATABASE_FILE = "levels/LevelsDatabase.json";
 
+    /// <summary>The most level files the database may list.</summary>
+    public const int MAX_LEVELS = 1000;
+
+    /// <summary>The most models one catalogue list of the database may hold.</summary>
+    public const int MAX_MODELS_PER_LIST = 256;
+
+    /// <summary>The most records one list of a level may place (the shipped levels place under a hundred).</summary>
+    public const int MAX_PLACED_PER_LIST = 1000;
+
     public static LevelsDatabase? Load(string contentRoot, TemplateLibrary templates, ContentReport report)
     {
         var database = ContentJson.Read<LevelsDatabase>(contentRoot, DATABASE_FILE, report);
         if (database is null) return null;
         database.levels.Clear();
+        Cut(database.levelFiles, MAX_LEVELS, DATABASE_FILE, "levels", "level files", report);
+        var kinds = LevelObjectKinds.All;
+        for (var k = 0; k < kinds.Count; k++) Cut(kinds[k].Models(database), MAX_MODELS_PER_LIST, DATABASE_FILE, kinds[k].CatalogueList, "models", report);
         for (var i = 0; i < database.levelFiles.Count; i++)
         {
             var file = database.levelFiles[i];
-            var level = ContentJson.Read<LevelData>(contentRoot, file, report);
+            var level = ContentJson.Read<LevelData>(contentRoot, file, report, $"{DATABASE_FILE} lists it as level #{i + 1}");
             if (level is null) continue;
             level.SourceName = file;
+            var placed = LevelObjectKinds.Placed;
+            for (var k = 0; k < placed.Count; k++) Cut(placed[k].Placed(level), MAX_PLACED_PER_LIST, file, placed[k].PlacedList, "records", report);
             database.levels.Add(level);
         }
         ResolveTemplates(database, templates, report);
         Validate(database, report);
         return database;
+    }
+
+    // Limits are checked before anything else looks at a list, so a list blown up by mistake costs no more than a full one.
+    private static void Cut<T>(IReadOnlyList<T> list, int limit, string file, string name, string what, ContentReport report)
+    {
+        if (list.Count <= limit) return;
+        report.Add(file, name, $"the list has {list.Count} {what}; only the first {limit} are used");
+        if (list is System.Collections.IList { IsFixedSize: false } editable)
+        {
+            while (editable.Count > limit) editable.RemoveAt(editable.Count - 1);
+        }
     }
 
     /// <summary>Looks every template name up; an unknown name is a breach and leaves the template unset.</summary>
@@ -116,13 +141,35 @@ public static class LevelsContent
             var records = kind.Placed(level);
             for (var i = 0; i < records.Count; i++) CheckOnRoad(kind.PlacedWord, i, records[i], half, file, report);
         }
-        for (var i = 0; i < level.gatesData.Count; i++)
-        for (var j = i + 1; j < level.gatesData.Count; j++)
+        CheckGateOverlaps(level, file, report);
+    }
+
+    /// <summary>
+    /// Each gate that overlaps an earlier gate of its row is named once, with the first such gate. The gates are
+    /// walked in order along the road, so only gates of one row are ever compared.
+    /// </summary>
+    private static void CheckGateOverlaps(LevelData level, string file, ContentReport report)
+    {
+        var gates = level.gatesData;
+        if (gates.Count < 2) return;
+        var order = new int[gates.Count];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => gates[a].position.Z.CompareTo(gates[b].position.Z) is var c && c != 0 ? c : a.CompareTo(b));
+        var start = 0;
+        for (var n = 0; n < order.Length; n++)
         {
-            var a = level.gatesData[i].position;
-            var b = level.gatesData[j].position;
-            if (MathF.Abs(a.Z - b.Z) < HorizontalGroup.SAME_ROW_DISTANCE && MathF.Abs(a.X - b.X) < MIN_GATE_SPACING)
-                report.Add(file, Placed("gate", j, level.gatesData[j]), $"it overlaps gate #{i + 1} of the same row (their centres are less than {Num(MIN_GATE_SPACING)} apart)");
+            var j = order[n];
+            var b = gates[j].position;
+            while (start < n && !(b.Z - gates[order[start]].position.Z < HorizontalGroup.SAME_ROW_DISTANCE)) start++;
+            var first = -1;
+            for (var m = start; m < order.Length; m++)
+            {
+                var i = order[m];
+                var a = gates[i].position;
+                if (a.Z - b.Z >= HorizontalGroup.SAME_ROW_DISTANCE) break;
+                if (i < j && (first < 0 || i < first) && MathF.Abs(a.Z - b.Z) < HorizontalGroup.SAME_ROW_DISTANCE && MathF.Abs(a.X - b.X) < MIN_GATE_SPACING) first = i;
+            }
+            if (first >= 0) report.Add(file, Placed("gate", j, gates[j]), $"it overlaps gate #{first + 1} of the same row (their centres are less than {Num(MIN_GATE_SPACING)} apart)");
         }
     }
 

@@ -31,8 +31,10 @@ public static class OnlineFeedback
         host.Show(OnlineText.Get(text));
     }
 
+    /// <summary>Forgets the box and takes it off the screen, so that a later message makes one box, not a second.</summary>
     public static void UnloadStatic()
     {
+        if (host is { IsDestroyed: false } live) live.SceneObject.Destroy();
         host = null;
         boundWorld = null;
     }

@@ -42,6 +42,8 @@ public static class OnlineViewLoader
         canvas.OverrideSorting = true;
         canvas.SortOrder = sortingOrder;
         if (view.GetComponent<CanvasScaler>() is null) view.AddComponent<CanvasScaler>();
+        // Like the game's own canvases, a view matches the height of a landscape window so it stays on screen.
+        if (view.GetComponent<Corvel.UICanvasFit>() is null) view.AddComponent<Corvel.UICanvasFit>();
         if (view.GetComponent<RectTransform>() is null) view.AddComponent<RectTransform>().Stretch();
         if (view.GetComponent<GraphicRaycaster>() is null) view.AddComponent<GraphicRaycaster>();
         EnsureEventSystem(world);

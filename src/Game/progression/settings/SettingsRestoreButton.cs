@@ -50,7 +50,7 @@ public sealed class SettingsRestoreButton : SettingsButtonBase
     {
         var bootstrap = BriskoNorvikSdkBootstrap.Instance;
         if (bootstrap is null) return false;
-        BootstrapSignOut.Invoke(bootstrap, callback);
+        bootstrap.SignOut(callback);
         return true;
     }
 }

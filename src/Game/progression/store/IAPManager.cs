@@ -31,12 +31,6 @@ public static class IAPManager
 
     public static event Action<ProductKeyType, PurchaseFailureReason>? OnPurchaseFailded;
 
-    /// <summary>
-    /// Finds the product id of the recharge catalogue's definition for a store product id (any letter case),
-    /// or none when the catalogue has no such product.
-    /// </summary>
-    public static Func<string, string?>? CatalogLookup { get; set; }
-
     public static void Init(MonetizationSettings? monetizationSettings, Log? log = null)
     {
         if (isInitialized)
@@ -80,7 +74,7 @@ public static class IAPManager
     public static void BuyProduct(ProductKeyType key)
     {
         var item = GetIAPItem(key);
-        var productId = item is null || string.IsNullOrEmpty(item.productId) ? null : CatalogLookup?.Invoke(item.productId);
+        var productId = item is null || string.IsNullOrEmpty(item.productId) ? null : RechargeProductCatalog.Instance.Find(item.productId)?.ProductId;
         if (string.IsNullOrEmpty(productId))
         {
             OnlineFeedback.Show(UNAVAILABLE_MESSAGE);

@@ -219,10 +219,11 @@ public sealed class GameScreensTests
         using var game = new GameSceneFixture();
         game.Frames(3);
         var menu = UIController.GetPage<UIMainMenu>()!;
-        // The store page exists, so its button shows; the gift-code overlay does not yet.
+        // The store page and the gift-code overlay exist, so their buttons show; without a page a button hides.
         Assert.True(menu.iapStoreButton!.rect!.SceneObject.ActiveSelf);
-        Assert.False(menu.giftCodeButton!.rect!.SceneObject.ActiveSelf);
+        Assert.True(menu.giftCodeButton!.rect!.SceneObject.ActiveSelf);
         UIMainMenu.OpenStore = null;
+        UIMainMenu.OpenGiftCode = null;
         UIController.HidePage<UIMainMenu>();
         UIController.ShowPage<UIMainMenu>();
         Assert.False(menu.iapStoreButton.rect.SceneObject.ActiveSelf);
@@ -240,6 +241,25 @@ public sealed class GameScreensTests
         menu.coinsPanel!.AddButton!.Click();
         Assert.Equal(2, opened);
         Assert.False(menu.giftCodeButton.rect!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gift_code_button_opens_the_gift_code_overlay()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        UIController.GetPage<UIMainMenu>()!.giftCodeButton!.button!.Click();
+        game.Frames(2);
+        var overlay = Brisko.Online.GiftCodeOverlay.Instance;
+        Assert.NotNull(overlay);
+        Assert.True(overlay.SceneObject.ActiveInHierarchy);
+        Assert.NotNull(overlay.codeInput);
+        Assert.NotNull(overlay.claimButton);
+        overlay.Claim();
+        Assert.Equal("Enter a gift code first.", overlay.statusText!.Value);
+        overlay.closeButton!.Click();
+        game.Frames(1);
+        Assert.Null(Brisko.Online.GiftCodeOverlay.Instance);
     }
 
     [Fact]

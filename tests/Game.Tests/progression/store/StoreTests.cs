@@ -13,23 +13,15 @@ namespace Game.Tests.Progression.Store;
 [Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class StoreTests : IDisposable
 {
-    private static readonly Dictionary<string, string> Catalog = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["com.brisko.gp99"] = "com.brisko.gp99",
-        ["com.brisko.gp499"] = "com.brisko.GP499",
-    };
-
     public StoreTests()
     {
         IAPManager.UnloadStatic();
         IAPButton.UnloadStatic();
-        IAPManager.CatalogLookup = id => Catalog.GetValueOrDefault(id);
     }
 
     public void Dispose()
     {
         IAPManager.UnloadStatic();
-        IAPManager.CatalogLookup = null;
         IAPButton.UnloadStatic();
         SaveClock.Reset();
         OnlineFeedback.UnloadStatic();
@@ -40,9 +32,18 @@ public sealed class StoreTests : IDisposable
     private static IAPItem Item(ProductKeyType key, string id, string price = "$0.99") =>
         new() { productKeyType = key, productId = id, fallbackDisplayPrice = price };
 
+    /// <summary>The SDK client ready, with a catalogue of two packs (the second under an id in other letter case).</summary>
     private static OnlineWorld ReadyOnline()
     {
         var online = new OnlineWorld();
+        var config = Path.Combine(online.World.Content.Root, "Resources", "Config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "RechargeProductCatalog.json"), """
+            { "products": [
+                { "key": "gp99", "productId": "com.brisko.gp99", "extra": { "money": 150 } },
+                { "key": "gp499", "productId": "com.brisko.GP499", "extra": { "money": 800 } } ] }
+            """);
+        RechargeProductCatalog.ResetProcessState();
         OnlineFeedback.Bind(online.World);
         NorvikSdkKerno.Initialize("{}");
         NorvikSdkHost.PublishBootstrapReady();
