@@ -125,8 +125,9 @@ public sealed partial class BriskoNorvikSdkBootstrap
         var amount = reward.AmountOf(BriskoItemCatalog.MoneyItemId);
         if (amount <= 0) return false;
         NorvikSdkCloudBridge.TouchWallet("purchase_reward");
-        NorvikSdkTransactionLedger.Instance.RecordGrant(transactionKey, redeem: false, () => CurrencyController.Add(CurrencyType.Money, amount));
+        var durable = NorvikSdkTransactionLedger.Instance.RecordGrant(transactionKey, redeem: false, () => CurrencyController.Add(CurrencyType.Money, amount));
         OnlineUiRefresh.NotifyCurrencyChanged();
-        return true;
+        // Not on disk yet: the order stays unacknowledged, and its replay finds the key once a save holds it.
+        return durable;
     }
 }
