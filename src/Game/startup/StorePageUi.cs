@@ -70,7 +70,7 @@ public static class StorePageUi
         {
             foreach (var timer in settings.timerOffers)
             {
-                if (timer is not null) TimerOffer(world, column, timer);
+                if (timer is not null) TimerOffer(world, page, column, timer);
             }
             BuildPacks(world, column, settings);
         }
@@ -172,7 +172,7 @@ public static class StorePageUi
         value.Bold = true;
     }
 
-    private static void TimerOffer(World world, SceneObject column, TimerOfferData data)
+    private static void TimerOffer(World world, UIStore page, SceneObject column, TimerOfferData data)
     {
         var row = OfferRow(world, column, "Free Offer " + data.saveID, Card);
         var art = Node(world, row, "Art", new Vector2(-405f, 0f), new Vector2(130f, 120f));
@@ -190,6 +190,9 @@ public static class StorePageUi
         holder.buttonImage = image;
         holder.availableColor = FreeBlue;
         holder.waitingColor = Waiting;
+        // The coins are credited at once; they fly from the offer to the counter to show it.
+        var from = button.GetComponent<RectTransform>()!;
+        holder.RewardReceived += () => page.SpawnCurrencyCloud(from, CurrencyType.Money, UIStore.COINS_AMOUNT, null);
         row.SetActive(true);
     }
 

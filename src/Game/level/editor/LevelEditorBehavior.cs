@@ -611,10 +611,14 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
         var db = s.Database;
         var cameras = new List<string>();
         for (var i = 0; i < db.cameraData.Count; i++) cameras.Add(db.cameraData[i].id);
+        var themes = new List<string>();
+        for (var i = 0; i < EnvironmentThemes.All.Count; i++) themes.Add(EnvironmentThemes.All[i].id);
+        string Theme() => s.Settings.theme.Length == 0 ? EnvironmentThemes.TOWN : s.Settings.theme;
         return
         [
             new("Level", () => $"{s.LevelIndex + 1} ({Path.GetFileName(s.FileName)})", null),
             new("Movement", () => s.Settings.movementMode.ToString(), (_, d) => s.Settings.movementMode = EditorFields.CycleEnum(s.Settings.movementMode, d)),
+            new("Theme", Theme, (_, d) => s.Settings.theme = EditorFields.Cycle(themes, Theme(), d)),
             new("Camera", () => s.Settings.cameraDataId, (_, d) => s.Settings.cameraDataId = EditorFields.Cycle(cameras, s.Settings.cameraDataId, d)),
             new("Squad", () => s.Settings.characterType.ToString(), (_, d) => s.Settings.characterType = EditorFields.CycleEnum(s.Settings.characterType, d)),
             new("Reward", () => s.Settings.rewardAmount.ToString(CultureInfo.InvariantCulture), (_, d) => s.Settings.rewardAmount = Math.Max(0, s.Settings.rewardAmount + d * 5)),

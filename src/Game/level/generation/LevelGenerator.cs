@@ -145,13 +145,13 @@ public sealed class LevelGenerator
         switch (content)
         {
             case LineContent.Gates:
-                MakeGateRow(level, xs, z);
+                MakeGateRow(level, xs, z, opening);
                 break;
             case LineContent.Boosters:
                 for (var i = 0; i < xs.Length; i++) level.boostersData.Add(MakeBooster(new Vector3(xs[i], 0f, z)));
                 break;
             case LineContent.Obstacles:
-                for (var i = 0; i < xs.Length; i++) MakeObstacle(level, xs[i], z);
+                MakeObstacleLine(level, count, z);
                 break;
             default:
                 for (var i = 0; i < xs.Length; i++) MakeEnemy(level, xs[i], z);
@@ -185,7 +185,8 @@ public sealed class LevelGenerator
     private static float Lane(int index, int count, float width) =>
         MathF.Round((-width * 0.5f + width * (index + 0.5f) / count) * 100f, MidpointRounding.ToEven) / 100f;
 
-    private void MakeGateRow(LevelData level, float[] xs, float z)
+    /// <summary>A row of different gates, at least one of which helps; in the opening row every gate helps.</summary>
+    private void MakeGateRow(LevelData level, float[] xs, float z, bool opening)
     {
         var row = new List<GateLevelData>(xs.Length);
         for (var i = 0; i < xs.Length; i++)
@@ -193,7 +194,8 @@ public sealed class LevelGenerator
             var position = new Vector3(xs[i], 0f, z);
             var gate = MakeGate(position);
             var last = i == xs.Length - 1;
-            for (var tries = 0; tries < DISTINCT_TRIES && (Duplicates(row, gate) || (last && !Helps(gate) && !AnyHelps(row))); tries++) gate = MakeGate(position);
+            for (var tries = 0; tries < DISTINCT_TRIES && (Duplicates(row, gate) || (!Helps(gate) && (opening || (last && !AnyHelps(row))))); tries++)
+                gate = MakeGate(position);
             if (Duplicates(row, gate)) Nudge(gate);
             row.Add(gate);
         }
@@ -212,11 +214,15 @@ public sealed class LevelGenerator
         return false;
     }
 
-    /// <summary>Whether taking the gate leaves the squad better off: a gift, or a plus or a multiplication by more than 1.</summary>
+    /// <summary>
+    /// Whether taking the gate makes the squad stronger: a gift, or more health, damage or fire rate (money and
+    /// range are welcome but do not help the squad survive what comes).
+    /// </summary>
     private static bool Helps(GateLevelData gate) => gate.gateType is GateType.GiveCharacter or GateType.GiveWeapon
-        || gate.operationType == OperationType.Plus
-        || (gate.operationType == OperationType.Multiply && gate.numericalValue > 1f)
-        || (gate.operationType == OperationType.Divide && gate.numericalValue < 1f);
+        || (gate.gateType is GateType.Health or GateType.Damage or GateType.FireRate
+            && (gate.operationType == OperationType.Plus
+                || (gate.operationType == OperationType.Multiply && gate.numericalValue > 1f)
+                || (gate.operationType == OperationType.Divide && gate.numericalValue < 1f)));
 
     private static bool AnyHelps(List<GateLevelData> row)
     {
@@ -293,6 +299,23 @@ public sealed class LevelGenerator
         booster.operationType = option.operationType;
         booster.numericalValue = Value(option.operationType, option.valueRange, option.decimalPlacesAfterRounding);
         return booster;
+    }
+
+    /// <summary>
+    /// A line of obstacles stands in all but one of count + 1 lanes, so one lane stays free whatever the width of
+    /// the models; a single obstacle stands where single elements go.
+    /// </summary>
+    private void MakeObstacleLine(LevelData level, int count, float z)
+    {
+        if (count == 1)
+        {
+            MakeObstacle(level, Lanes(1)[0], z);
+            return;
+        }
+        var lanes = count + 1;
+        var free = random.Range(0, lanes);
+        for (var i = 0; i < lanes; i++)
+            if (i != free) MakeObstacle(level, Lane(i, lanes, road.roadWidth), z);
     }
 
     private void MakeObstacle(LevelData level, float x, float z)

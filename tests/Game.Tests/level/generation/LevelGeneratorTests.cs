@@ -85,8 +85,9 @@ public sealed class LevelGeneratorTests : IDisposable
                 Assert.True(gates.Count >= 2, $"generated #{n}: a gate row at z={row.Key} holds a single gate");
                 var offers = gates.Select(g => (g.gateType, g.operationType, g.numericalValue, g.explicitId, g.charactersAmount)).Distinct().Count();
                 Assert.Equal(gates.Count, offers);
-                Assert.Contains(gates, g => g.gateType is GateType.GiveCharacter or GateType.GiveWeapon || g.operationType == OperationType.Plus
-                    || (g.operationType == OperationType.Multiply && g.numericalValue > 1f));
+                Assert.Contains(gates, g => g.gateType is GateType.GiveCharacter or GateType.GiveWeapon
+                    || (g.gateType is GateType.Health or GateType.Damage or GateType.FireRate
+                        && (g.operationType == OperationType.Plus || (g.operationType == OperationType.Multiply && g.numericalValue > 1f))));
             }
         }
     }

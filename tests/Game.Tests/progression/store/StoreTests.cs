@@ -232,6 +232,12 @@ public sealed class StoreTests : IDisposable
         packs[2].OnButtonClicked();
         OnlineUiRefresh.NotifyCurrencyChanged();
         Assert.Single(FloatingCloud.ActiveClouds);
+
+        // A free offer's coins fly too, and are credited at once.
+        var before = CurrencyController.Get(CurrencyType.Money);
+        store.SceneObject.GetComponentsInChildren<TimerRewardsHolder>()[0].button!.Click();
+        Assert.Equal(before + 40, CurrencyController.Get(CurrencyType.Money));
+        Assert.Equal(2, FloatingCloud.ActiveClouds.Count);
         Assert.Empty(game.Errors());
     }
 }
