@@ -86,4 +86,51 @@ public sealed class OnlineGameTests
             Assert.Empty(game.Log.Errors);
         }
     }
+
+    [Fact]
+    public void A_broken_bridge_store_or_declined_terms_keep_the_loading_screen_with_its_message_and_the_save_untouched()
+    {
+        var dir = InProcessGame.NewDirectory();
+        using (var first = new InProcessGame(dir))
+        {
+            first.RunUntil(() => first.AtMainMenu, "at the main menu");
+            CurrencyController.Add(CurrencyType.Money, 30);
+            SaveController.MarkAsSaveIsRequired();
+            SaveController.Save(true, false);
+        }
+        var save = File.ReadAllBytes(Path.Combine(dir, "save"));
+        var store = Path.Combine(dir, "bridge.db");
+        File.Copy(store, store + ".good");
+
+        File.WriteAllBytes(store, new byte[4096]);
+        var broken = File.ReadAllBytes(store);
+        using (var game = new InProcessGame(dir))
+        {
+            AssertBlocked(game);
+            Assert.Equal(broken, File.ReadAllBytes(store));
+        }
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(dir, "save")));
+
+        // A new device whose player declines the Terms of Service.
+        var declining = InProcessGame.NewDirectory();
+        using (var game = new InProcessGame(declining, account: null))
+        {
+            game.ClickOverlay(label => label == "New account", "the sign-in screen");
+            foreach (var c in "dana") game.World.Input.QueueTypedCharacter(c);
+            game.Frames(2);
+            game.ClickOverlay(label => label == "Create account", "the new account screen");
+            game.ClickOverlay(label => label == "Decline", "the legal documents");
+            AssertBlocked(game);
+        }
+    }
+
+    private static void AssertBlocked(InProcessGame game)
+    {
+        game.RunUntil(() => NorvikSdkHost.IsBootstrapBlocked, "blocked");
+        game.Frames(120);
+        Assert.Equal("Loading", game.World.Scenes.Active.Name);
+        Assert.Equal("Online services could not be started. Please restart the game.", GameLoading.LoadingMessage);
+        Assert.Contains(game.Log.Errors, e => e.StartsWith("BriskoNorvikSdkBootstrap: bootstrap blocked. errorCode=", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Errors, e => e.StartsWith("OnlineBootstrapLoadingTask: online bootstrap is blocked. errorCode=", StringComparison.Ordinal));
+    }
 }
