@@ -20,16 +20,21 @@ internal static partial class ExactlyOnceDriver
         var runs = int.Parse(args[0], CultureInfo.InvariantCulture);
         var lanes = Math.Max(1, Math.Min(Environment.ProcessorCount / 2, 8));
         var seed = 20261224;
+        var killsWanted = 0;
         for (var i = 1; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--lanes") lanes = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--kills") killsWanted = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
 
         var root = Path.Combine(Path.GetTempPath(), "corvel-exactly-once", Guid.NewGuid().ToString("N"));
         var content = PrepareContent(root);
         long total = 0, kills = 0, doubles = 0, lost = 0;
+        // With --kills, a lane runs until it has its share of kill points (and at most four times its share of runs).
         var perLane = (runs + lanes - 1) / lanes;
+        var killsPerLane = (killsWanted + lanes - 1) / lanes;
+        if (killsPerLane > 0) perLane = Math.Max(perLane, killsPerLane * 4);
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
             var random = new Random(seed + lane);
@@ -37,7 +42,7 @@ internal static partial class ExactlyOnceDriver
             Directory.CreateDirectory(data);
             long laneKills = 0, laneDoubles = 0, laneLost = 0, laneRuns = 0;
             var previous = "none";
-            for (var r = 0; r < perLane; r++)
+            for (var r = 0; r < perLane && (killsPerLane == 0 || laneKills < killsPerLane); r++)
             {
                 var (output, killed) = RunOnce(data, content, random);
                 laneRuns++;

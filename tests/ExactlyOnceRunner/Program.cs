@@ -24,7 +24,7 @@ if (args.Length >= 2 && args[0] == "--drive") return ExactlyOnceDriver.Run(args[
 if (args.Length < 3)
 {
     Console.Error.WriteLine("usage: ExactlyOnceRunner <data directory> <content directory> <purchases> [--new-codes K] [--kill POINT:N]");
-    Console.Error.WriteLine("       ExactlyOnceRunner --drive RUNS [--lanes L] [--seed S]");
+    Console.Error.WriteLine("       ExactlyOnceRunner --drive RUNS [--kills K] [--lanes L] [--seed S]");
     return 2;
 }
 

@@ -17,7 +17,7 @@ public sealed partial class ExactlyOnceTests
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ExactlyOnceRunner.dll"));
-        foreach (var a in new[] { "--drive", "1560", "--lanes", "8" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--drive", "0", "--kills", "1040", "--lanes", "8" }) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var error = process.StandardError.ReadToEndAsync();
         var output = await process.StandardOutput.ReadToEndAsync();
