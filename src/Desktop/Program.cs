@@ -32,6 +32,20 @@ internal static class Program
         return Corvel.LevelEditor.LevelGeneratorRun.Run(world, options.GeneratorSettings!, options.Generate, options.Seed, options.Out!, Console.Out);
     }
 
+    /// <summary>
+    /// The bridge's last work at quit (the cloud copy written on the way out) asks the main thread for the progress
+    /// snapshot: keep answering, a few seconds at most, until the bridge is done, so that work is not cut off.
+    /// </summary>
+    private static void FinishBridgeWork(World world, LocalBridge.BridgeService bridge)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!bridge.IsIdle && waited.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            world.Frame(0);
+            Thread.Sleep(2);
+        }
+    }
+
     internal static int Run(CommandLine options)
     {
         if (options.Generate > 0) return Generate(options);
@@ -66,6 +80,7 @@ internal static class Program
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
                 : WindowRunner.Run(world, options, windowFrames!);
             loopSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
+            FinishBridgeWork(world, bridge);
         }
         catch (Exception e)
         {

@@ -6,16 +6,19 @@ using NorvikSDK;
 // Delivers grants 1..N of 100 coins each, as the purchase and gift-code handlers do, until it is killed; the crash
 // test starts it again after each kill, as the bridge replays every order that was not acknowledged, and checks
 // at the end that each grant was paid exactly once. Every third grant is a gift code. Auto-saves run in between.
-// With --unsafe it grants the old way (credit, save, then the ledger) to show what the check catches.
+// With --unsafe it grants the old way (credit, save, then the ledger) to show what the check catches; with
+// --kill-after-first-save it dies right after its first save write, which is always a grant's: between the save
+// and the ledger write.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: GrantCrashRunner <data directory> <grants> [--unsafe]");
+    Console.Error.WriteLine("usage: GrantCrashRunner <data directory> <grants> [--unsafe] [--kill-after-first-save]");
     return 2;
 }
 
 const string User = "crash-player";
 var grants = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
-var unsafeOrder = args.Length > 2 && args[2] == "--unsafe";
+var unsafeOrder = args.Contains("--unsafe");
+if (args.Contains("--kill-after-first-save")) BaseSaveWrapper.ActiveWrapper = new DyingAfterFirstSave(new DefaultSaveWrapper());
 
 var world = new World(new WorldOptions { DataDirectory = args[0] });
 NorvikSdkKerno.UsePlatform(world);
@@ -50,3 +53,17 @@ for (var k = 1; k <= grants; k++)
 SaveController.WaitForWrites(TimeSpan.FromSeconds(10));
 Console.WriteLine("done");
 return 0;
+
+/// <summary>The usual file; the process dies as soon as the first save is written.</summary>
+internal sealed class DyingAfterFirstSave(BaseSaveWrapper file) : BaseSaveWrapper
+{
+    public override GlobalSave Load(string fileName) => file.Load(fileName);
+
+    public override void Save(GlobalSave globalSave, string fileName)
+    {
+        file.Save(globalSave, fileName);
+        System.Diagnostics.Process.GetCurrentProcess().Kill();
+    }
+
+    public override void Delete(string fileName) => file.Delete(fileName);
+}

@@ -28,6 +28,7 @@ public sealed class WindowSizesTests
 
     private static bool IsGold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 150 && p.B < 120;
 
+    // Software rendering of a full 16:9 screen for 2000 frames is slow on a busy machine: the runs get long time limits.
     [Theory]
     [MemberData(nameof(Screens))]
     public void Menu_play_chest_and_level_complete_show_ground_to_every_edge_and_the_title_inside_the_screen(string screen, bool fullscreen)
@@ -39,11 +40,11 @@ public sealed class WindowSizesTests
 
         var dir = GameProcess.NewTempDir();
         var menuShot = Path.Combine(dir, "menu.png");
-        var menuRun = GameProcess.Run(["--account", "tester", "--fixed-step", "--screenshot", menuShot, "--screenshot-frame", "300", "--frames", "305", .. extra], dir, xvfb, screen: screen);
+        var menuRun = GameProcess.Run(["--account", "tester", "--fixed-step", "--screenshot", menuShot, "--screenshot-frame", "300", "--frames", "305", .. extra], dir, xvfb, timeoutSeconds: 300, screen: screen);
         Assert.True(menuRun.ExitCode == 0, menuRun.StdErr);
 
         var shot = Path.Combine(dir, "run.png");
-        var run = GameProcess.Run(["--autoplay", "--fixed-step", "--screenshot", shot, "--screenshot-frame", "900,1900,1990", "--frames", "2000", .. extra], dir, xvfb, screen: screen);
+        var run = GameProcess.Run(["--autoplay", "--fixed-step", "--screenshot", shot, "--screenshot-frame", "900,1900,1990", "--frames", "2000", .. extra], dir, xvfb, timeoutSeconds: 900, screen: screen);
         Assert.True(run.ExitCode == 0, run.StdErr);
 
         var shots = new[] { ("menu", menuShot), ("play", Path.Combine(dir, "run-900.png")), ("chest", Path.Combine(dir, "run-1900.png")) };

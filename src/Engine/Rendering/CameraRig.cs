@@ -81,6 +81,9 @@ public sealed class CameraRig : Component, ILateUpdatable
     /// <summary>At <see cref="WideAspect"/>: the share of the follow offset's height kept.</summary>
     public float WideHeightScale { get; set; } = 0.6f;
 
+    /// <summary>At <see cref="WideAspect"/>: the share of the tracked offset kept (a nearer look point keeps the target clear of the bottom of the screen).</summary>
+    public float WideLookScale { get; set; } = 0.75f;
+
     /// <summary>At <see cref="WideAspect"/>: the share of the field of view kept.</summary>
     public float WideFieldOfViewScale { get; set; } = 0.92f;
 
@@ -121,7 +124,7 @@ public sealed class CameraRig : Component, ILateUpdatable
         Camera.FieldOfView = FramedFieldOfView(wide);
         if (target is null || target.SceneObject.IsDestroyed) return;
         var anchor = target.Position;
-        lookPoint = anchor + trackedObjectOffset;
+        lookPoint = anchor + FramedTrackedOffset(wide);
         var position = anchor + FramedFollowOffset(wide);
         Transform.SetPositionAndRotation(position, Orientation.LookRotation(lookPoint - position));
     }
@@ -143,7 +146,7 @@ public sealed class CameraRig : Component, ILateUpdatable
 
         var anchor = target.Position;
         var position = Damp(Transform.Position, anchor + FramedFollowOffset(wide), PositionDamping, dt);
-        lookPoint = Damp(lookPoint, anchor + trackedObjectOffset, LookDamping, dt);
+        lookPoint = Damp(lookPoint, anchor + FramedTrackedOffset(wide), LookDamping, dt);
         Transform.SetPositionAndRotation(position, Orientation.LookRotation(lookPoint - position));
     }
 
@@ -169,6 +172,8 @@ public sealed class CameraRig : Component, ILateUpdatable
         var height = 1f + (WideHeightScale - 1f) * wide;
         return new Vector3(followOffset.X * horizontal, followOffset.Y * height, followOffset.Z * horizontal);
     }
+
+    private Vector3 FramedTrackedOffset(float wide) => wide <= 0f ? trackedObjectOffset : trackedObjectOffset * (1f + (WideLookScale - 1f) * wide);
 
     private float FramedFieldOfView(float wide) => wide <= 0f ? fieldOfView : fieldOfView * (1f + (WideFieldOfViewScale - 1f) * wide);
 

@@ -125,16 +125,9 @@ public sealed partial class BriskoNorvikSdkBootstrap : IUpdatable
 
     public void HandleRedeemResult(string payloadJson)
     {
-        JsonElement payload;
-        try
+        if (!TryParseObject(payloadJson, out var payload, out var parseError))
         {
-            using var document = JsonDocument.Parse(payloadJson ?? "");
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The payload is not a JSON object.");
-            payload = document.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            World.Log.Error("BriskoNorvikSdkBootstrap: RedeemResult payload could not be parsed. " + e.Message);
+            World.Log.Error("BriskoNorvikSdkBootstrap: RedeemResult payload could not be parsed. " + parseError);
             PublishRedeemOutcome(false, NorvikSdkRedeemMessages.GenericFailure);
             return;
         }

@@ -58,6 +58,29 @@ public sealed partial class BriskoNorvikSdkBootstrap
         };
     }
 
+    /// <summary>Parses a payload that must be a JSON object; <paramref name="error"/> says what was wrong when it is not.</summary>
+    internal static bool TryParseObject(string? payloadJson, out JsonElement payload, out string error)
+    {
+        payload = default;
+        error = "";
+        try
+        {
+            using var document = JsonDocument.Parse(payloadJson ?? "");
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = "The payload is not a JSON object.";
+                return false;
+            }
+            payload = document.RootElement.Clone();
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Parses a payload into its root element; null when it is not a JSON object.</summary>
     internal static JsonElement? ParsePayload(string? payloadJson)
     {

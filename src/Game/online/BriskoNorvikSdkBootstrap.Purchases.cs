@@ -34,16 +34,9 @@ public sealed partial class BriskoNorvikSdkBootstrap
 
     public void HandlePurchaseVerified(string payloadJson)
     {
-        JsonElement payload;
-        try
+        if (!TryParseObject(payloadJson, out var payload, out var parseError))
         {
-            using var document = JsonDocument.Parse(payloadJson ?? "");
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The payload is not a JSON object.");
-            payload = document.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            World.Log.Error("BriskoNorvikSdkBootstrap: PurchaseVerified payload could not be parsed. " + e.Message);
+            World.Log.Error("BriskoNorvikSdkBootstrap: PurchaseVerified payload could not be parsed. " + parseError);
             return;
         }
         var transactionKey = ReadString(payloadJson, "transactionKey");
@@ -125,8 +118,9 @@ public sealed partial class BriskoNorvikSdkBootstrap
         var amount = reward.AmountOf(BriskoItemCatalog.MoneyItemId);
         if (amount <= 0) return false;
         NorvikSdkCloudBridge.TouchWallet("purchase_reward");
-        NorvikSdkTransactionLedger.Instance.RecordGrant(transactionKey, redeem: false, () => CurrencyController.Add(CurrencyType.Money, amount));
+        var durable = NorvikSdkTransactionLedger.Instance.RecordGrant(transactionKey, redeem: false, () => CurrencyController.Add(CurrencyType.Money, amount));
         OnlineUiRefresh.NotifyCurrencyChanged();
-        return true;
+        // Not on disk yet: the order stays unacknowledged, and its replay finds the key once a save holds it.
+        return durable;
     }
 }

@@ -101,7 +101,7 @@ public sealed class GameController : Component
             gameController.World.Log.Error($"Level #{(long)LevelNumber + 1} cannot be played; the game stays in the main menu.");
             // The player is told too, with the file a level author has to mend.
             var file = LevelController.LevelData is { SourceName.Length: > 0 } broken && LevelController.Database?.levels.Count > 0 ? broken.SourceName : LevelsContent.DATABASE_FILE;
-            SystemMessage.ShowMessage($"This level cannot be played: its content is broken. Fix {file} (the log says what is wrong).", 8f);
+            SystemMessage.ShowMessage($"This level cannot be played. Fix {file}; the log says what is wrong.", 8f);
             return;
         }
         LevelController.StartLevel();

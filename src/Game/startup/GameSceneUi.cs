@@ -223,12 +223,17 @@ public static class GameSceneUi
         canvasObject.AddComponent<CanvasScaler>();
         Stretch(canvasObject.AddComponent<RectTransform>());
         var safe = SafeAreaRect(world, canvasObject);
-        var text = Label(world, safe, "Level Number", "LEVEL 1", 84f, new Vector2(0f, -270f), new Vector2(800f, 120f), Color.White, 6f);
-        text.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f));
+        // A soft pill behind the title sets it apart from the gates and labels of the level behind the menu.
+        var title = Node(world, safe, "Level Number", new Vector2(0f, -270f), new Vector2(460f, 116f), new Vector2(0.5f, 1f));
+        var pill = title.AddComponent<Image>();
+        pill.Color = Navy.WithAlpha(0.55f);
+        pill.Rounded = 58f;
+        pill.RaycastTarget = false;
+        var text = Label(world, title, "Text", "LEVEL 1", 84f, Vector2.Zero, new Vector2(800f, 120f), Color.White, 6f);
         text.Bold = true;
         text.Enabled = false;
-        text.Transform.LocalScale = Vector3.Zero;
-        text.SceneObject.AddComponent<UILevelNumberText>().levelNumberText = text;
+        title.Transform.LocalScale = Vector3.Zero;
+        title.AddComponent<UILevelNumberText>().levelNumberText = text;
     }
 
     private static void BuildPause(World world, SceneObject root)

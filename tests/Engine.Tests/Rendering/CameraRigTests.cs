@@ -123,6 +123,37 @@ public sealed class CameraRigTests
         Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 0f, -10f)).Z < 0f);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    public void A_wide_window_frames_the_road_larger_while_the_target_stays_in_the_lower_part_and_the_road_ahead_in_view(int width, int height)
+    {
+        var (world, rig, target) = Setup();
+        world.Display.Width = width;
+        world.Display.Height = height;
+        rig.FollowOffset = new Vector3(0f, 20f, -20f);
+        rig.TrackedObjectOffset = new Vector3(0f, 0f, 7f);
+        rig.FieldOfView = 40f;
+        world.Frame(RenderingWorld.Step);
+
+        var camera = rig.Camera;
+        var squad = camera.WorldToViewportPoint(target.Position);
+        var roadEdge = camera.WorldToViewportPoint(target.Position + new Vector3(4f, 0f, 0f));
+        var farAhead = camera.WorldToViewportPoint(target.Position + new Vector3(0f, 0f, 38f));
+        var roadShare = 2f * (roadEdge.X - squad.X);
+
+        Assert.InRange(squad.Y, 0.15f, 0.32f);       // the target sits in the lower third, clear of the bottom
+        Assert.InRange(farAhead.Y, 0f, 1f);          // the road 38 units ahead is still on screen
+        Assert.True(roadShare > 0.35f, $"At {width}x{height} the road takes only {roadShare:P0} of the width.");
+        if (width < height)
+        {
+            // The authored framing is kept as it is in the portrait window it was made for.
+            AssertNear(target.Position + new Vector3(0f, 20f, -20f), rig.Transform.Position);
+            Assert.Equal(40f, camera.FieldOfView, 3);
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -92,7 +92,7 @@ public sealed class LevelControllerTests
         Assert.False(GameController.IsGameplayActive);
         Assert.True(UIController.IsPageDisplayed<UIMainMenu>());
         Assert.Contains("Level #1 cannot be played; the game stays in the main menu.", game.Log.Errors);
-        Assert.Equal("This level cannot be played: its content is broken. Fix levels/level_01.json (the log says what is wrong).", SystemMessage.CurrentMessage);
+        Assert.Equal("This level cannot be played. Fix levels/level_01.json; the log says what is wrong.", SystemMessage.CurrentMessage);
 
         Assert.True(LevelController.LoadLevel(1));
         GameController.StartLevel();

@@ -15,7 +15,6 @@ public static class ContentNulls
 {
     private const int MAX_DEPTH = 64;
 
-
     /// <summary>Mends <paramref name="root"/> in place (the same object is given back, or its replacement when it is an array).</summary>
     public static object Repair(object root, string file, ContentReport report, JsonSerializerOptions options, string path = "")
     {

@@ -16,7 +16,8 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
     private static NorvikSdkCloudDirtyHooks? instance;
 
     private NorvikSdkSnapshotAdapter? adapter;
-    private string lastFingerprint = "";
+    // The last fingerprint seen, kept as characters: a change is copied over it, never made into a string.
+    private readonly StringBuilder lastFingerprint = new(128);
     private Routine? routine;
     private readonly StringBuilder text = new(128);
     private readonly List<string> skins = new();
@@ -24,7 +25,7 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
 
     public static NorvikSdkCloudDirtyHooks? Instance => instance is { IsDestroyed: false } ? instance : null;
 
-    public string LastFingerprint => lastFingerprint;
+    public string LastFingerprint => lastFingerprint.ToString();
 
     /// <summary>The live hooks, on a new persistent object when there are none.</summary>
     public static NorvikSdkCloudDirtyHooks? EnsureInstance()
@@ -58,15 +59,15 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
     }
 
     /// <summary>Level, upgrades, unlocked skins and the selected skin as one text; the previous one when it cannot be made.</summary>
-    public string ComputeFingerprint() => WriteFingerprint() ? text.ToString() : lastFingerprint;
+    public string ComputeFingerprint() => WriteFingerprint() ? text.ToString() : lastFingerprint.ToString();
 
     /// <summary>One poll: a changed fingerprint marks the cloud copy dirty. An unchanged one makes nothing.</summary>
     internal void PollOnce()
     {
         NorvikSdkCloudBridge.FlushWalletState();
         if (!NorvikSdkHost.IsBootstrapReady || NorvikSdkCloudBridge.IsSuppressed) return;
-        if (!WriteFingerprint() || text.Equals(lastFingerprint.AsSpan())) return;
-        lastFingerprint = text.ToString();
+        if (!WriteFingerprint() || text.Equals(lastFingerprint)) return;
+        lastFingerprint.Clear().Append(text);
         NorvikSdkCloudBridge.MarkCloudDirty("progress_changed");
     }
 
@@ -90,7 +91,8 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
 
     private IEnumerator<object?> Poll()
     {
-        lastFingerprint = ComputeFingerprint();
+        lastFingerprint.Clear();
+        if (WriteFingerprint()) lastFingerprint.Append(text);
         while (true)
         {
             yield return pollWait;

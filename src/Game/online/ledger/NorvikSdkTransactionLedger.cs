@@ -112,8 +112,11 @@ public sealed class NorvikSdkTransactionLedger
             durable = !SaveController.IsSaveRequired && NorvikSdkCloudBridge.HasLocalSaveFile();
             if (!durable) log()?.Error(LogPrefix + "the save file holding the grant " + transactionKey + " could not be written; the next save tries again.");
         }
-        if (redeem) RecordRedeem(transactionKey);
-        else RecordTransaction(transactionKey);
+        // A key is written to the preference store only once the money it stands for is on disk: an order acknowledged
+        // on the strength of a key whose money was never saved would be lost. Until then the key guards this session
+        // only, the grant is reported as not delivered, and the bridge replays it at the next start-up, where the
+        // save (if a later write made it) brings the key back.
+        Record(redeem ? processedRedeems : processedTransactions, transactionKey, persist: durable);
         return durable;
     }
 
@@ -185,12 +188,12 @@ public sealed class NorvikSdkTransactionLedger
     private static bool Contains(List<string> list, string? key) =>
         !string.IsNullOrEmpty(key) && IndexOf(list, key) >= 0;
 
-    private void Record(List<string> list, string? key)
+    private void Record(List<string> list, string? key, bool persist = true)
     {
         if (string.IsNullOrEmpty(key) || IndexOf(list, key) >= 0) return;
         list.Add(key);
         Trim(list);
-        Persist();
+        if (persist) Persist();
     }
 
     private static bool Append(List<string> list, IEnumerable<string?>? keys)

@@ -100,6 +100,27 @@ public sealed class WeaponsTests
         Assert.False(GunBehavior.IsApproximatelyZero(0.001f));
     }
 
+    [Fact]
+    public void Enemy_bullets_are_red_pellets_and_the_squads_yellow_tracers_even_when_one_bullet_serves_both()
+    {
+        using var game = EmptyScene();
+        game.Frames(2);
+        var gun = NewGun(game.World, new GunData { id = "both", bulletsCount = 1, bulletSpeed = 10f }, new Vector3(0f, 1f, 2200f));
+        gun.Shoot(1f, isPlayerShooting: false);
+        var enemy = Assert.Single(ActiveBullets(false));
+        Assert.True(enemy.look!.IsEnemy);
+        Assert.Equal(Engine.Rendering.MeshKind.Sphere, enemy.look.tracer!.Mesh);
+        Assert.Equal(BulletLook.EnemyColor, enemy.look.tracer.SharedMaterial.Color);
+        enemy.SelfDestroy();
+
+        // The pooled bullet comes back for the squad and changes its look back.
+        gun.Shoot(1f, isPlayerShooting: true);
+        var squad = Assert.Single(ActiveBullets(true));
+        Assert.False(squad.look!.IsEnemy);
+        Assert.Equal(Engine.Rendering.MeshKind.Capsule, squad.look.tracer!.Mesh);
+        Assert.Equal(BulletLook.SquadColor, squad.look.tracer.SharedMaterial.Color);
+    }
+
     [Theory]
     [InlineData(2f, 2f)]
     [InlineData(3f, 2.1f)]

@@ -60,6 +60,13 @@ public sealed class GrantCrashTests : IDisposable
             if (child.StandardOutput.ReadToEnd().Contains("done", StringComparison.Ordinal)) break;
             if (MoneyInSave(directory) > 100 * KeysInLedger(directory)) windows++;
         }
+        if (windows == 0)
+        {
+            // On a busy machine random moments may all miss the window: one run dies right after a grant's save.
+            using var dying = Start(directory, unsafeOrder, "--kill-after-first-save");
+            dying.WaitForExit();
+            if (MoneyInSave(directory) > 100 * KeysInLedger(directory)) windows++;
+        }
         using (var last = Start(directory, unsafeOrder))
         {
             Assert.True(last.WaitForExit(TimeSpan.FromSeconds(60)), "the last run did not finish");
@@ -68,7 +75,7 @@ public sealed class GrantCrashTests : IDisposable
         return (MoneyInSave(directory), windows);
     }
 
-    private static Process Start(string directory, bool unsafeOrder)
+    private static Process Start(string directory, bool unsafeOrder, string? extra = null)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
@@ -77,6 +84,7 @@ public sealed class GrantCrashTests : IDisposable
         info.ArgumentList.Add(directory);
         info.ArgumentList.Add(Grants.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (unsafeOrder) info.ArgumentList.Add("--unsafe");
+        if (extra is not null) info.ArgumentList.Add(extra);
         return Process.Start(info)!;
     }
 

@@ -112,6 +112,9 @@ public sealed class RecordGrantTests : IDisposable
         Assert.Equal(100, CloudWorld.Money);
         Assert.True(Ledger.ContainsTransaction("key-1"));
         Assert.Contains("[NorvikSDK ledger] the save file holding the grant key-1 could not be written; the next save tries again.", w.Log.Errors);
+
+        // The key reaches the preference store only with the money on disk.
+        Assert.DoesNotContain("key-1", w.World.Prefs.GetString("brisko.nvsdk.ledger." + CloudWorld.User));
     }
 
     [Fact]
