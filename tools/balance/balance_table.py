@@ -45,8 +45,9 @@ def main():
         g, c = good.get(n), careless.get(n)
         rows_with_choice = choices[n - 1] if n - 1 < len(choices) else 0
         squad = g.get("medianSquadAtFirstFinish") if g else None
+        squad_text = "-" if squad is None else f"{squad:g}"
         print(f"| {n} | {pct(g['winRate']) if g else '-'} | {pct(c['winRate']) if c else '-'} | {g['medianSeconds'] if g else '-'} | "
-              f"{'-' if squad is None else squad:g} | {g['medianMoneyEarned']:g} | {g['upgradesAffordable']} | {g['upgradesAtStart']} | {rows_with_choice} |"
+              f"{squad_text} | {g['medianMoneyEarned']:g} | {g['upgradesAffordable']} | {g['upgradesAtStart']} | {rows_with_choice} |"
               if g else f"| {n} | - | {pct(c['winRate']) if c else '-'} | - | - | - | - | - | {rows_with_choice} |")
         if not g or g["winRate"] < 0.9: failures.append(f"level {n}: the good bot wins {pct(g['winRate']) if g else 'nothing'}")
         if g and not 25 <= g["medianSeconds"] <= 70: failures.append(f"level {n}: a level lasts {g['medianSeconds']} s")
