@@ -93,10 +93,6 @@ public sealed partial class BriskoNorvikSdkBootstrap : IUpdatable
         redeemDeadline = 0;
     }
 
-    private void ClearGiftCodeState() => ClearRedeemState();
-
-    private void OnLoginStateForRedeem(string state) => HandleLoginStateChanged(state);
-
     public void HandleLoginStateChanged(string state)
     {
         if (!redeemAwaitingRelogin) return;
@@ -120,8 +116,6 @@ public sealed partial class BriskoNorvikSdkBootstrap : IUpdatable
         var state = ReadString(payloadJson, "state").Trim().ToLowerInvariant();
         NorvikSdkHost.PublishRedeemBusy(state is not ("" or "idle" or "done" or "completed" or "failed" or "error"));
     }
-
-    private void OnRedeemResult(string payloadJson) => HandleRedeemResult(payloadJson);
 
     public void HandleRedeemResult(string payloadJson)
     {

@@ -30,8 +30,6 @@ public sealed partial class BriskoNorvikSdkBootstrap
         OnlineFeedback.Show(MapPurchaseFailure(ReadString(payloadJson, "errorCode")));
     }
 
-    private void OnPurchaseVerified(string payloadJson) => HandlePurchaseVerified(payloadJson);
-
     public void HandlePurchaseVerified(string payloadJson)
     {
         if (!TryParseObject(payloadJson, out var payload, out var parseError))

@@ -84,7 +84,7 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
         SetWaitingOnBridge(false);
         UnsubscribeEvents();
         UnsubscribeLifecycle();
-        ClearGiftCodeState();
+        ClearRedeemState();
         if (instance == this) instance = null;
     }
 
@@ -220,7 +220,7 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
                 break;
             case SdkEvents.LoginStateChanged:
                 NorvikSdkHost.SetUserId(ReadString(payloadJson, "userId"));
-                OnLoginStateForRedeem(ReadString(payloadJson, "state"));
+                HandleLoginStateChanged(ReadString(payloadJson, "state"));
                 break;
             case SdkEvents.PurchaseStarted:
             case SdkEvents.PurchasePending:
@@ -239,13 +239,13 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
                 OnPurchaseStartFailed(payloadJson);
                 break;
             case SdkEvents.PurchaseVerified:
-                OnPurchaseVerified(payloadJson);
+                HandlePurchaseVerified(payloadJson);
                 break;
             case SdkEvents.RedeemStateChanged:
                 OnRedeemStateChanged(payloadJson);
                 break;
             case SdkEvents.RedeemResult:
-                OnRedeemResult(payloadJson);
+                HandleRedeemResult(payloadJson);
                 break;
             case SdkEvents.CloudSyncStateChanged:
                 NorvikSdkHost.PublishCloudSyncState(
