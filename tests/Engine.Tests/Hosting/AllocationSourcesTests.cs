@@ -53,6 +53,30 @@ public sealed class AllocationSourcesTests
     [Fact]
     public void Bytes_are_attributed_to_the_calls_that_allocate_them_once_each_and_only_in_counted_frames()
     {
+        // A first run of the same scene on a world of its own: whatever the runtime allocates the first time this
+        // thread meets a path (the trigger exit inside an enter among them) lands there, outside every probe.
+        RunAttributedScene();
+        var (sources, stats) = RunAttributedScene();
+
+        var totals = sources.Totals().ToDictionary(x => x.Source);
+        Assert.Equal(10, totals["update " + typeof(Allocating).FullName].AllocatingCalls);
+        Assert.InRange(totals["update " + typeof(Allocating).FullName].Bytes, 10 * 1000, 10 * 1100);
+        Assert.False(totals.ContainsKey("update " + typeof(Quiet).FullName));
+        Assert.Contains(totals.Keys, k => k.StartsWith("routine ", StringComparison.Ordinal) && k.Contains(nameof(AllocatingRoutine), StringComparison.Ordinal));
+
+        // The exit ran inside the enter: each keeps only its own bytes.
+        var enter = totals["trigger enter " + typeof(Deactivator).FullName];
+        var exit = totals["trigger exit " + typeof(ExitAllocator).FullName];
+        Assert.InRange(enter.Bytes, 500, 1000);
+        Assert.InRange(exit.Bytes, 2000, 2200);
+
+        // Everything the counted frames allocated is accounted for, less the probe's bookkeeping of new sources.
+        Assert.InRange(sources.CountedFrameBytes, stats.SteadyAllocatedBytes - 2000, stats.SteadyAllocatedBytes);
+        Assert.InRange(totals.Values.Sum(x => x.Bytes), sources.CountedFrameBytes - 500, sources.CountedFrameBytes);
+    }
+
+    private static (AllocationSources Sources, FrameStatistics Stats) RunAttributedScene()
+    {
         var world = TestWorlds.Create();
         var sources = new AllocationSources();
         world.AllocationSources = sources;
@@ -75,22 +99,7 @@ public sealed class AllocationSourcesTests
         counted = true;
         b.Transform.Position = Vector3.Zero;
         RunFrames(world, stats, 10);
-
-        var totals = sources.Totals().ToDictionary(x => x.Source);
-        Assert.Equal(10, totals["update " + typeof(Allocating).FullName].AllocatingCalls);
-        Assert.InRange(totals["update " + typeof(Allocating).FullName].Bytes, 10 * 1000, 10 * 1100);
-        Assert.False(totals.ContainsKey("update " + typeof(Quiet).FullName));
-        Assert.Contains(totals.Keys, k => k.StartsWith("routine ", StringComparison.Ordinal) && k.Contains(nameof(AllocatingRoutine), StringComparison.Ordinal));
-
-        // The exit ran inside the enter: each keeps only its own bytes.
-        var enter = totals["trigger enter " + typeof(Deactivator).FullName];
-        var exit = totals["trigger exit " + typeof(ExitAllocator).FullName];
-        Assert.InRange(enter.Bytes, 500, 1000);
-        Assert.InRange(exit.Bytes, 2000, 2200);
-
-        // Everything the counted frames allocated is accounted for, less the probe's bookkeeping of new sources.
-        Assert.InRange(sources.CountedFrameBytes, stats.SteadyAllocatedBytes - 2000, stats.SteadyAllocatedBytes);
-        Assert.InRange(totals.Values.Sum(x => x.Bytes), sources.CountedFrameBytes - 500, sources.CountedFrameBytes);
+        return (sources, stats);
     }
 
     private static void RunFrames(World world, FrameStatistics stats, int frames)
