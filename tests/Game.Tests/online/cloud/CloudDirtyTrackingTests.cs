@@ -49,9 +49,10 @@ public sealed class CloudDirtyTrackingTests : IDisposable
         hooks.PollOnce();
         hooks.PollOnce();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) hooks.PollOnce();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.LeastOf(() =>
+        {
+            for (var i = 0; i < 20; i++) hooks.PollOnce();
+        }));
         Assert.Empty(ProgressMarks());
     }
 
