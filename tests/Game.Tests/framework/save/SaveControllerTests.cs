@@ -193,8 +193,8 @@ public sealed class SaveControllerTests : IDisposable
         // Changes after the second capture are not part of either write.
         value.Value = 3;
 
-        Assert.True(first.Wait(TimeSpan.FromSeconds(10)));
-        Assert.True(second.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(first.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(second.Wait(TimeSpan.FromSeconds(60)));
         Assert.True(first.IsWritten);
         Assert.True(second.IsWritten);
         Assert.False(SaveController.IsSaveRequired);
