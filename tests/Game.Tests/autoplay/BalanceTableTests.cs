@@ -2,6 +2,7 @@ using Corvel;
 
 namespace Game.Tests.Autoplay;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class BalanceTableTests
 {
     private static LevelRunResult Run(int level, string outcome, double seconds, int? squad, int money) => new()

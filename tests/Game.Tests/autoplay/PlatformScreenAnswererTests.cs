@@ -6,6 +6,7 @@ using Engine.UI;
 namespace Game.Tests.Autoplay;
 
 /// <summary>The bot answers the platform's screens with pointer events and typing, as a player would.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class PlatformScreenAnswererTests
 {
     private static World NewWorld()

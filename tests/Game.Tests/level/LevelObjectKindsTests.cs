@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 namespace Corvel.Tests.Level;
 
 /// <summary>Each list of models in the database and of records in a level is described by exactly one kind.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class LevelObjectKindsTests
 {
     private static string JsonName(FieldInfo f) => f.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? f.Name;

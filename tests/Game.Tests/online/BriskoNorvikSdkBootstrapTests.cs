@@ -5,6 +5,7 @@ using Corvel;
 
 namespace Game.Tests.Online;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class BriskoNorvikSdkBootstrapTests : IDisposable
 {
     private OnlineWorld online = new();

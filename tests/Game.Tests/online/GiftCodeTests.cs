@@ -5,6 +5,7 @@ using Game.Tests.Startup;
 
 namespace Game.Tests.Online;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class GiftCodeTests : IDisposable
 {
     private readonly OnlineWorld online = new(withGameContent: true);

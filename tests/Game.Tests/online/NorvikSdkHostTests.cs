@@ -2,6 +2,7 @@ using Brisko.NorvikSdk;
 
 namespace Game.Tests.Online;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class NorvikSdkHostTests : IDisposable
 {
     private readonly OnlineWorld online = new();

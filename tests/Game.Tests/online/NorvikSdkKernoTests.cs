@@ -3,6 +3,7 @@ using NorvikSDK;
 
 namespace Game.Tests.Online;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class NorvikSdkKernoTests : IDisposable
 {
     private readonly OnlineWorld online = new();

@@ -12,6 +12,7 @@ namespace Game.Tests.Online;
 /// is credited exactly once, acknowledged as delivered exactly when it was credited now or before, and refused
 /// when it cannot be credited.
 /// </summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class PurchaseModelTests
 {
     private static readonly string[] Products = ["com.brisko.gp99", "com.brisko.gp499", "com.brisko.gp9999", "com.brisko.unknown"];

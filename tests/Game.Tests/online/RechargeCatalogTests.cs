@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 
 namespace Game.Tests.Online;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class RechargeCatalogTests
 {
     [Fact]

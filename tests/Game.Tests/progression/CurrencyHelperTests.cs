@@ -1,5 +1,6 @@
 namespace Corvel.Tests.Progression;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class CurrencyHelperTests
 {
     [Theory]
@@ -29,6 +30,7 @@ public sealed class CurrencyHelperTests
     public void Suffixes_cover_five_powers_of_a_thousand(int index, string expected) => Assert.Equal(expected, CurrencyHelper.GetDigits(index));
 }
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class WalletCloudRuleTests
 {
     [Theory]

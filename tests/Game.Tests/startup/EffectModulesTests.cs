@@ -5,6 +5,7 @@ using Game.Tests.Framework;
 namespace Game.Tests.startup;
 
 /// <summary>The "Audio Controller" and "Haptic" modules of the shipped module list start their services.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class EffectModulesTests : IDisposable
 {
     private readonly EffectsTestWorld t = new();

@@ -15,6 +15,7 @@ namespace Game.Tests.Startup;
 /// holds what it held after the reset before the session, and none keeps a world, a scene object, a component
 /// or a log alive.
 /// </summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class GameServicesTests
 {
     // Data that never changes after type initialisation, or caches of immutable texts that are the same for

@@ -6,6 +6,7 @@ using Engine.Scenes;
 
 namespace Game.Tests.startup;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class LoadingSequenceTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;

@@ -6,6 +6,7 @@ using AudioType = Corvel.AudioType;
 
 namespace Game.Tests.Framework.Audio;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class AudioServiceTests : IDisposable
 {
     private EffectsTestWorld t = new();

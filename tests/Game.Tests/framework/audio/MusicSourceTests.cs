@@ -5,6 +5,7 @@ using AudioType = Corvel.AudioType;
 
 namespace Game.Tests.Framework.Audio;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class MusicSourceTests : IDisposable
 {
     private readonly EffectsTestWorld t = new();

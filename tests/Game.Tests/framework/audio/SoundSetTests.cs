@@ -3,6 +3,7 @@ using Engine.Audio;
 
 namespace Game.Tests.Framework.Audio;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class SoundSetTests : IDisposable
 {
     private readonly EffectsTestWorld t = new();

@@ -5,6 +5,7 @@ using Engine.Rendering;
 
 namespace Game.Tests.Framework.Haptics;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class HapticTests : IDisposable
 {
     private EffectsTestWorld t = new();

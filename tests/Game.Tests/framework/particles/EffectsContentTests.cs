@@ -4,6 +4,7 @@ using Engine;
 namespace Game.Tests.Framework.Particles;
 
 /// <summary>The authored effects: they read without faults, and each is a short, visible burst.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class EffectsContentTests : IDisposable
 {
     private static readonly string[] Names =

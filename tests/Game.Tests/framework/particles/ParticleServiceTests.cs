@@ -6,6 +6,7 @@ using Particle = Corvel.Particle;
 
 namespace Game.Tests.Framework.Particles;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class ParticleServiceTests : IDisposable
 {
     private static readonly ParticleSettings Burst = new()

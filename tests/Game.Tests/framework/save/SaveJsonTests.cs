@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Corvel.Tests.Framework.Save;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class SaveJsonTests
 {
     // The serializer's own output for records without properties, as the store wrote it before nested values got

@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace Game.Tests.Framework.UIAnimation;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class UICanvasFitTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Game.Tests.Framework;
 
 namespace Game.Tests.Gameplay.Characters;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class CharacterGraphicsTests : IDisposable
 {
     private readonly EffectsTestWorld t = new();

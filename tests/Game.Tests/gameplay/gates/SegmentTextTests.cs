@@ -4,6 +4,7 @@ using Engine.Scenes;
 
 namespace Game.Tests.Gameplay.Gates;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class SegmentTextTests
 {
     private static SegmentText NewText()

@@ -5,6 +5,7 @@ using Engine;
 namespace Game.Tests.Online.Cloud;
 
 /// <summary>The fingerprint poll and the skin projection.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class CloudDirtyTrackingTests : IDisposable
 {
     private readonly CloudWorld w = new();

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 
 namespace Game.Tests.Online.Cloud;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class NorvikSdkCloudBridgeTests : IDisposable
 {
     private readonly CloudWorld w = new();

@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 
 namespace Game.Tests.Online.Cloud;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class NorvikSdkSnapshotAdapterTests : IDisposable
 {
     private readonly CloudWorld w = new();

@@ -6,6 +6,7 @@ using CsCheck;
 namespace Game.Tests.Online.Cloud;
 
 /// <summary>Random progress survives build, migration and application; mutated snapshots are refused whole or applied whole.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class SnapshotPropertyTests
 {
     private static readonly string[] SkinIds = ["cap", "beret", "crown", "visor"];

@@ -6,6 +6,7 @@ using Game.Tests.Online.Cloud;
 
 namespace Game.Tests.Online.Ledger;
 
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class NorvikSdkTransactionLedgerTests : IDisposable
 {
     private readonly CloudWorld w = new();

@@ -7,6 +7,7 @@ using Game.Tests.Online.Cloud;
 namespace Game.Tests.Online.Ledger;
 
 /// <summary>The credit of a grant and the record of its key are one durable step, whatever a crash interrupts.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class RecordGrantTests : IDisposable
 {
     private readonly CloudWorld w = new();

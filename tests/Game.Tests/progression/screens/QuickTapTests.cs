@@ -7,6 +7,7 @@ using Game.Tests.Startup;
 namespace Game.Tests.Progression.Screens;
 
 /// <summary>A press and a release that arrive in one frame (a quick tap on a touchpad) work like any click.</summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class QuickTapTests
 {
     private static void TapWithinOneFrame(GameSceneFixture game, RectTransform target)

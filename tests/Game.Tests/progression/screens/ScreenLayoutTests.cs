@@ -10,6 +10,7 @@ namespace Game.Tests.Progression.Screens;
 /// What a player sees in play at the window sizes the game is judged at (a portrait window, a 5:4 and a 16:9 full
 /// screen): the HUD keeps clear of the road ahead, and the numbers on crates and barrels keep their size beside them.
 /// </summary>
+[Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class ScreenLayoutTests
 {
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 1024 }, { 1920, 1080 } };
