@@ -164,16 +164,21 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
     }
 
     /// <summary>
-    /// Moves the free camera across so that the road's middle lies in the middle of the view the palette and the
-    /// inspector leave free, not under the wider inspector (in a narrow window they cover much of the screen).
+    /// When the panels cover the road's edges (in a narrow window they take much of the screen), moves the free
+    /// camera across so that the road's middle lies in the middle of the view they leave free, not under the wider
+    /// inspector.
     /// </summary>
     private void CentreRoadBetweenPanels(CameraRig rig, SceneObject focus)
     {
-        if (palettePanel is null || inspector is null) return;
+        if (palettePanel is null || inspector is null || session is null) return;
         var left = palettePanel.GetComponent<RectTransform>()!.GetScreenRect().XMax;
         var right = inspector.GetComponent<RectTransform>()!.GetScreenRect().X;
         var y = World.Display.Height * 0.5f;
-        if (right <= left || Ground(new Vector2((left + right) * 0.5f, y)) is not { } gap || Ground(new Vector2(World.Display.Width * 0.5f, y)) is not { } middle) return;
+        if (right <= left || Ground(new Vector2(left, y)) is not { } leftEdge || Ground(new Vector2(right, y)) is not { } rightEdge) return;
+        var roads = session.Database.levels[session.LevelIndex].roadsData;
+        var halfRoad = (roads.Count > 0 ? session.Database.GetRoadData(roads[0].id)?.roadWidth ?? 8f : 8f) * 0.5f;
+        if (leftEdge.X <= -halfRoad && rightEdge.X >= halfRoad) return;
+        if (Ground(new Vector2((left + right) * 0.5f, y)) is not { } gap || Ground(new Vector2(World.Display.Width * 0.5f, y)) is not { } middle) return;
         focus.Transform.Position += new Vector3(middle.X - gap.X, 0f, 0f);
         rig.SnapToTarget();
     }
