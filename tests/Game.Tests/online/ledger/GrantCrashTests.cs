@@ -41,16 +41,28 @@ public sealed class GrantCrashTests : IDisposable
     }
 
     /// <summary>
-    /// Kills runs until one dies between the save and the ledger write (the save holds money for more keys than the
-    /// ledger has), then lets a run finish; the money the save file holds, and how many kills fell in that window.
+    /// Kills a run right after its first save write, then more at random moments; a kill between the save and the ledger
+    /// write leaves the save holding money for more keys than the ledger has. Then lets a run finish; the money the
+    /// save file holds, and how many kills fell in that window.
     /// </summary>
     private (int Money, int Windows) KillAndReplay(string name, bool unsafeOrder, Random random)
     {
         var directory = Path.Combine(root, name);
         Directory.CreateDirectory(directory);
-        var budget = Stopwatch.StartNew();
+        // One run always dies in the window: right after its first save write, which is a grant's. Left to random
+        // kills alone, a busy machine may miss it every time: a sleep of a few milliseconds can last long enough for
+        // a run to deliver every grant before its kill.
         var windows = 0;
-        for (var kills = 0; windows == 0 && kills < 100 && budget.Elapsed < TimeSpan.FromSeconds(30); kills++)
+        using (var dying = Start(directory, unsafeOrder, "--kill-after-first-save"))
+        {
+            Assert.Equal("ready", dying.StandardOutput.ReadLine());
+            dying.WaitForExit();
+        }
+        if (MoneyInSave(directory) > 100 * KeysInLedger(directory)) windows++;
+
+        // Then runs killed at random moments, until one more falls in the window or a run delivers every grant.
+        var budget = Stopwatch.StartNew();
+        for (var kills = 0; windows < 2 && kills < 100 && budget.Elapsed < TimeSpan.FromSeconds(30); kills++)
         {
             using var child = Start(directory, unsafeOrder);
             Assert.Equal("ready", child.StandardOutput.ReadLine());
@@ -58,13 +70,6 @@ public sealed class GrantCrashTests : IDisposable
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
             if (child.StandardOutput.ReadToEnd().Contains("done", StringComparison.Ordinal)) break;
-            if (MoneyInSave(directory) > 100 * KeysInLedger(directory)) windows++;
-        }
-        if (windows == 0)
-        {
-            // On a busy machine random moments may all miss the window: one run dies right after a grant's save.
-            using var dying = Start(directory, unsafeOrder, "--kill-after-first-save");
-            dying.WaitForExit();
             if (MoneyInSave(directory) > 100 * KeysInLedger(directory)) windows++;
         }
         using (var last = Start(directory, unsafeOrder))
