@@ -49,7 +49,8 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
-    internal bool DestroyQueued { get; private set; }
+    /// <summary>Whether the object is marked for destruction at the end of the frame (or already destroyed).</summary>
+    public bool DestroyQueued { get; private set; }
 
     /// <summary>Where this object stands in its scene's list of roots; -1 when it is not a root.</summary>
     internal int RootSlot { get; set; } = -1;

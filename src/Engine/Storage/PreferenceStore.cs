@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Engine.Diagnostics;
 
@@ -5,16 +6,30 @@ namespace Engine.Storage;
 
 /// <summary>
 /// Key-value preferences (text and integers) kept in one JSON file, replaced atomically on
-/// <see cref="Save"/>. A damaged file is logged and the store starts empty.
+/// <see cref="Save"/>. A damaged file is logged and the store starts empty. Setting a value and writing the file
+/// make no garbage of their own: values are kept as they are given, and the file is encoded into a buffer kept
+/// from one write to the next.
 /// </summary>
 public sealed class PreferenceStore
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonWriterOptions Indented = new() { Indented = true };
     private readonly object gate = new();
+    // Held for a whole write, so that two threads saving at once never share the encode buffer.
+    private readonly object writeGate = new();
     private readonly string path;
     private readonly Log log;
-    private Dictionary<string, JsonElement>? values;
+    private readonly ArrayBufferWriter<byte> encoded = new(1024);
+    private Utf8JsonWriter? writer;
+    private Dictionary<string, Value>? values;
     private bool dirty;
+
+    /// <summary>A text, an integer, or a number read from the file that is not one (kept as its JSON text).</summary>
+    private readonly record struct Value(string? Text, int Integer, string? OtherNumber)
+    {
+        public static Value OfText(string text) => new(text, 0, null);
+
+        public static Value OfInteger(int integer) => new(null, integer, null);
+    }
 
     public PreferenceStore(string path, Log log)
     {
@@ -33,7 +48,7 @@ public sealed class PreferenceStore
     {
         lock (gate)
         {
-            return Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
+            return Values.TryGetValue(key, out var v) && v.Text is { } text ? text : defaultValue;
         }
     }
 
@@ -41,24 +56,25 @@ public sealed class PreferenceStore
     {
         lock (gate)
         {
-            return Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
+            return Values.TryGetValue(key, out var v) && v is { Text: null, OtherNumber: null } ? v.Integer : defaultValue;
         }
     }
 
     public void SetString(string key, string value)
     {
-        lock (gate)
-        {
-            Values[key] = JsonSerializer.SerializeToElement(value);
-            dirty = true;
-        }
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, Value.OfText(value));
     }
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => Set(key, Value.OfInteger(value));
+
+    private void Set(string key, Value value)
     {
         lock (gate)
         {
-            Values[key] = JsonSerializer.SerializeToElement(value);
+            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out var existed);
+            if (existed && slot == value) return;
+            slot = value;
             dirty = true;
         }
     }
@@ -88,29 +104,51 @@ public sealed class PreferenceStore
     /// <summary>Writes the file if anything changed since the last write.</summary>
     public void Save()
     {
-        byte[] bytes;
-        lock (gate)
+        lock (writeGate)
         {
-            if (!dirty) return;
-            bytes = JsonSerializer.SerializeToUtf8Bytes(Values, Indented);
-            dirty = false;
-        }
-        try
-        {
-            AtomicFile.WriteAllBytes(path, bytes);
-        }
-        catch (Exception e)
-        {
-            log.Error($"Preferences couldn't be written to {path}: {e.Message}");
-            lock (gate) dirty = true;
+            lock (gate)
+            {
+                if (!dirty) return;
+                Encode();
+                dirty = false;
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path, encoded.WrittenSpan);
+            }
+            catch (Exception e)
+            {
+                log.Error($"Preferences couldn't be written to {path}: {e.Message}");
+                lock (gate) dirty = true;
+            }
         }
     }
 
-    private Dictionary<string, JsonElement> Values => values ??= Load();
-
-    private Dictionary<string, JsonElement> Load()
+    private void Encode()
     {
-        var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        encoded.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(encoded, Indented);
+        else writer.Reset(encoded);
+        writer.WriteStartObject();
+        foreach (var (key, value) in Values)
+        {
+            if (value.Text is { } text) writer.WriteString(key, text);
+            else if (value.OtherNumber is { } number)
+            {
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(number, skipInputValidation: true);
+            }
+            else writer.WriteNumber(key, value.Integer);
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    private Dictionary<string, Value> Values => values ??= Load();
+
+    private Dictionary<string, Value> Load()
+    {
+        var result = new Dictionary<string, Value>(StringComparer.Ordinal);
         if (!File.Exists(path)) return result;
         try
         {
@@ -118,7 +156,11 @@ public sealed class PreferenceStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number) result[p.Name] = p.Value.Clone();
+                if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = Value.OfText(p.Value.GetString()!);
+                else if (p.Value.ValueKind == JsonValueKind.Number)
+                {
+                    result[p.Name] = p.Value.TryGetInt32(out var integer) ? Value.OfInteger(integer) : new Value(null, 0, p.Value.GetRawText());
+                }
             }
         }
         catch (Exception e)

@@ -76,8 +76,8 @@ public static class NorvikSdkCloudBridge
     /// <summary>
     /// Money changed locally: the time stamp moves on (strictly, at least one second) and the cloud copy is marked
     /// dirty. The stored time stamp is written at once when the last write is a second old or more; touches that
-    /// follow closer (coins picked up one after another) are written by the next save capture, the next poll of
-    /// the dirty hooks or the next touch after the second, so that the stamp is on disk before the money it dates.
+    /// follow closer (coins picked up one after another) are written by the next save capture or the next touch
+    /// after the second: the money reaches the disk only through a capture, so the stamp is on disk before it.
     /// </summary>
     public static void TouchWallet(string reason)
     {

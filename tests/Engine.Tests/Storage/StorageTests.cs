@@ -28,6 +28,36 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public void Values_read_from_the_file_are_written_back_as_they_were_and_setting_values_makes_no_garbage()
+    {
+        var dir = TestWorlds.NewTempDir();
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, "{\"big\": 12345678901234, \"ratio\": 0.25, \"name\": \"a \\\"b\\\"\", \"n\": 3, \"list\": [1]}");
+        var prefs = new PreferenceStore(path, new Log());
+        Assert.Equal(0, prefs.GetInt("big"));
+        Assert.Equal("a \"b\"", prefs.GetString("name"));
+        Assert.False(prefs.HasKey("list"));
+
+        prefs.SetInt("n", 4);
+        prefs.SetString("stamp", "1798000000");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            prefs.SetInt("n", i);
+            prefs.SetString("stamp", "1798000000");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        prefs.Save();
+
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(12345678901234, written.RootElement.GetProperty("big").GetInt64());
+        Assert.Equal(0.25, written.RootElement.GetProperty("ratio").GetDouble());
+        Assert.Equal("a \"b\"", written.RootElement.GetProperty("name").GetString());
+        Assert.Equal(99, written.RootElement.GetProperty("n").GetInt32());
+        Assert.Equal("1798000000", written.RootElement.GetProperty("stamp").GetString());
+    }
+
+    [Fact]
     public void A_replacement_flushes_its_directory_on_linux_and_macos()
     {
         var dir = TestWorlds.NewTempDir();

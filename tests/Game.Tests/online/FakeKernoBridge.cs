@@ -39,6 +39,11 @@ internal sealed class FakeKernoBridge : IInteropObject
 
     public string? ThrowOnMethod { get; set; }
 
+    /// <summary>False: calls are only counted (an allocation test's bridge that makes nothing of its own).</summary>
+    public bool Recording { get; set; } = true;
+
+    public int UnrecordedCalls { get; private set; }
+
     public int CallCount(string method) => Calls.Count(c => c.Method == method);
 
     /// <summary>Registers a factory that hands out this bridge.</summary>
@@ -52,7 +57,12 @@ internal sealed class FakeKernoBridge : IInteropObject
 
     public object? Call(string method, params object?[] args)
     {
-        Calls.Enqueue((method, args));
+        if (!Recording)
+        {
+            UnrecordedCalls++;
+            return null;
+        }
+        Calls.Enqueue((method, (object?[])args.Clone())); // a real bridge keeps no argument array past the call
         if (ThrowOn is not null && (ThrowOnMethod is null || ThrowOnMethod == method)) throw ThrowOn;
         switch (method)
         {

@@ -202,6 +202,28 @@ public static class NorvikSdkKerno
 
     private static void Call(string method, params object?[] args) => _bridge?.Call(method, args);
 
+    // Calls of one text argument (the cloud's dirty marks among them, several a second in play) reuse one
+    // argument array per thread: the bridge reads its arguments during the call and keeps none of them.
+    [ThreadStatic] private static object?[]? spareArgument;
+
+    private static void Call(string method, string? argument)
+    {
+        if (_bridge is not { } bridge) return;
+        // Taken out while in use, so that a call re-entering the client on this thread makes its own.
+        var args = spareArgument ?? new object?[1];
+        spareArgument = null;
+        args[0] = argument;
+        try
+        {
+            bridge.Call(method, args);
+        }
+        finally
+        {
+            args[0] = null;
+            spareArgument = args;
+        }
+    }
+
     private static bool CallBool(string method, params object?[] args) => _bridge?.Call(method, args) is true;
 
     private static string CallText(string method, params object?[] args) => _bridge?.Call(method, args) as string ?? "";

@@ -64,7 +64,6 @@ public sealed class NorvikSdkCloudDirtyHooks : Component
     /// <summary>One poll: a changed fingerprint marks the cloud copy dirty. An unchanged one makes nothing.</summary>
     internal void PollOnce()
     {
-        NorvikSdkCloudBridge.FlushWalletState();
         if (!NorvikSdkHost.IsBootstrapReady || NorvikSdkCloudBridge.IsSuppressed) return;
         if (!WriteFingerprint() || text.Equals(lastFingerprint)) return;
         lastFingerprint.Clear().Append(text);

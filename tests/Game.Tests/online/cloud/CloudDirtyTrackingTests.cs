@@ -56,6 +56,28 @@ public sealed class CloudDirtyTrackingTests : IDisposable
     }
 
     [Fact]
+    public void Marking_the_cloud_dirty_makes_no_garbage_and_hands_the_bridge_its_reason()
+    {
+        w.Bridge.Recording = false;
+        NorvikSdkCloudBridge.MarkCloudDirty("local_save");
+        var rounds = new long[3];
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++) NorvikSdkCloudBridge.MarkCloudDirty("local_save");
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, rounds.Min());
+        Assert.Equal(151, w.Bridge.UnrecordedCalls);
+
+        w.Bridge.Recording = true;
+        NorvikSdkCloudBridge.MarkCloudDirty("progress_changed");
+        NorvikSdkCloudBridge.SaveCloudNow("level_completed");
+        Assert.Equal(["progress_changed"], w.Reasons("markCloudDirty"));
+        Assert.Equal(["level_completed"], w.Reasons("saveCloudNow"));
+    }
+
+    [Fact]
     public void The_poll_is_silent_before_the_start_up_is_ready_and_while_a_snapshot_is_applied()
     {
         NorvikSdkCloudDirtyHooks.EnsureInstance();
