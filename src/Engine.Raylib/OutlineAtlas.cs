@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
 
@@ -6,9 +7,10 @@ namespace Engine.Raylib;
 /// The glyphs of a font packed for outlined text: each glyph's coverage (as the font rasterised it) and its signed
 /// distance to the glyph's edge, side by side in two channels, in a cell with <see cref="Spread"/> pixels of room on
 /// every side. An outline of radius r covers the pixels whose distance is at most r, so one quad per glyph draws it.
-/// Pure data: built on any thread, uploaded by <see cref="OutlinedText"/>.
+/// Pure data: built on any thread, uploaded by <see cref="OutlinedText"/>. The pixels are native memory, given back by
+/// <see cref="Dispose"/> as soon as the texture holds them, so that the megabytes do not wait for a full collection.
 /// </summary>
-internal sealed class OutlineAtlas
+internal sealed unsafe class OutlineAtlas : IDisposable
 {
     /// <summary>How far inside the edge the distance channel reaches, in font pixels.</summary>
     public const float Inner = 2f;
@@ -25,12 +27,14 @@ internal sealed class OutlineAtlas
 
     private readonly (int X, int Y)[] origins;
 
-    private OutlineAtlas(int spread, int height, int mipLevels, byte[] pixels, (int X, int Y)[] origins)
+    private byte* pixels;
+
+    private OutlineAtlas(int spread, int height, int mipLevels, byte* pixels, (int X, int Y)[] origins)
     {
         Spread = spread;
         Height = height;
         MipLevels = mipLevels;
-        Pixels = pixels;
+        this.pixels = pixels;
         this.origins = origins;
     }
 
@@ -44,23 +48,35 @@ internal sealed class OutlineAtlas
     /// <summary>
     /// Two bytes a pixel, row by row: the coverage (0–255), then the distance encoded by <see cref="Encode"/>; the
     /// atlas first, then its <see cref="MipLevels"/> - 1 smaller levels, each half the size of the one before.
+    /// Null once disposed.
     /// </summary>
-    public byte[] Pixels { get; }
+    public byte* Pixels => pixels;
 
     public int MipLevels { get; }
 
     public int GlyphCount => origins.Length;
 
-    /// <summary>The same cells without the pixels (once they are uploaded).</summary>
-    public OutlineAtlas WithoutPixels() => new(Spread, Height, MipLevels, [], origins);
+    public void Dispose()
+    {
+        if (pixels == null) return;
+        NativeMemory.Free(pixels);
+        pixels = null;
+    }
 
     /// <summary>Where glyph <paramref name="index"/>'s bitmap (its top-left pixel) sits in the atlas.</summary>
     public (int X, int Y) Origin(int index) => origins[index];
 
-    public byte CoverageAt(int x, int y) => Pixels[(y * AtlasWidth + x) * 2];
+    public byte CoverageAt(int x, int y) => At(x, y)[0];
 
     /// <summary>Signed distance from the pixel's centre to the glyph's edge in font pixels: positive outside; inside, only the edge's own pixels have more than -<see cref="Inner"/>.</summary>
-    public float DistanceAt(int x, int y) => Decode(Pixels[(y * AtlasWidth + x) * 2 + 1], Spread);
+    public float DistanceAt(int x, int y) => Decode(At(x, y)[1], Spread);
+
+    private byte* At(int x, int y)
+    {
+        ObjectDisposedException.ThrowIf(pixels == null, this);
+        if ((uint)x >= AtlasWidth || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside the atlas.");
+        return pixels + (y * AtlasWidth + x) * 2;
+    }
 
     public static byte Encode(float distance, int spread) =>
         (byte)Math.Clamp((int)MathF.Round((distance + Inner) / (spread + Inner) * 255f), 0, 255);
@@ -97,15 +113,11 @@ internal sealed class OutlineAtlas
         var height = (y + rowHeight + Gap + MipAlignment - 1) / MipAlignment * MipAlignment;
 
         var levels = MipLevelsFor(AtlasWidth, height);
-        var pixels = new byte[MipOffset(AtlasWidth, height, levels)];
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
         var far = Encode(spread, spread);
         for (var p = 1; p < AtlasWidth * height * 2; p += 2) pixels[p] = far;
-        // Cells never overlap, so the glyphs can be worked out side by side.
-        Parallel.For(0, glyphs.Count, () => new DistanceWork(), (i, _, work) =>
-        {
-            work.Fill(glyphs[i], spread, pixels, origins[i].X - spread, origins[i].Y - spread);
-            return work;
-        }, _ => { });
+        var work = new DistanceWork();
+        for (var i = 0; i < glyphs.Count; i++) work.Fill(glyphs[i], spread, pixels, origins[i].X - spread, origins[i].Y - spread);
         for (var level = 1; level < levels; level++) Downsample(pixels, AtlasWidth, height, level);
         return new OutlineAtlas(spread, height, levels, pixels, origins);
     }
@@ -125,7 +137,7 @@ internal sealed class OutlineAtlas
 
     // Each pixel of a level is the mean of the 2 x 2 below it, as the GL's own mipmaps are.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Downsample(byte[] pixels, int width, int height, int level)
+    private static void Downsample(byte* pixels, int width, int height, int level)
     {
         int sw = LevelSize(width, level - 1), sh = LevelSize(height, level - 1);
         int dw = LevelSize(width, level), dh = LevelSize(height, level);
@@ -157,7 +169,7 @@ internal sealed class OutlineAtlas
         private int[] sites = [];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(GlyphCoverage glyph, int spread, byte[] pixels, int left, int top)
+        public void Fill(GlyphCoverage glyph, int spread, byte* pixels, int left, int top)
         {
             var w = glyph.Width + 2 * spread;
             var h = glyph.Height + 2 * spread;

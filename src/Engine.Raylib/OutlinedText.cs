@@ -113,8 +113,8 @@ internal sealed unsafe class OutlinedText : IDisposable
     public long Quads { get; private set; }
 
     /// <summary>
-    /// Compiles the shader and starts building the atlas of the font's glyphs on a worker thread (a few tens of
-    /// milliseconds), so that the window's first frames do not wait for it.
+    /// Compiles the shader and starts building the atlas of the font's glyphs on a worker thread (about 0.2 s on one
+    /// core; the loading screen needs no outlines), so that the window's first frames do not wait for it.
     /// </summary>
     public static OutlinedText Create(UiFont font)
     {
@@ -131,8 +131,10 @@ internal sealed unsafe class OutlinedText : IDisposable
         var spread = Math.Max(4, (int)MathF.Ceiling(f.BaseSize / 5f));
 
         var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        // raylib puts its own stage in place of one that fails to compile: without our uniforms it is not ours.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || Rl.GetShaderLocation(shader, "distanceRange") < 0)
         {
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);
             return new OutlinedText(font, sizes, spread, null, default, "the outline shader did not compile");
         }
         var building = Task.Run(() => OutlineAtlas.Build(glyphs, spread));
@@ -161,9 +163,10 @@ internal sealed unsafe class OutlinedText : IDisposable
             building = null;
         }
 
-        fixed (byte* pixels = built.Pixels)
+        // The texture keeps the pixels; only the cells' places are needed from here on.
+        using (built)
         {
-            var image = new Image { Data = pixels, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Image { Data = built.Pixels, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Rl.LoadTextureFromImage(image);
         }
         if (texture.Id == 0) return Fail("the outline atlas could not be uploaded");
@@ -173,8 +176,7 @@ internal sealed unsafe class OutlinedText : IDisposable
         var range = new Vector2(OutlineAtlas.Inner, spread + OutlineAtlas.Inner);
         Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "atlasSize"), &atlasSize, ShaderUniformDataType.Vec2);
         Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "distanceRange"), &range, ShaderUniformDataType.Vec2);
-        // The pixels live on in the texture; only the cell positions are needed from here on.
-        atlas = built.WithoutPixels();
+        atlas = built;
         return true;
     }
 
@@ -260,7 +262,8 @@ internal sealed unsafe class OutlinedText : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        // A build still running finishes on its own; its atlas is dropped.
+        // A build still running gives its pixels back when it finishes.
+        building?.ContinueWith(t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         building = null;
         if (texture.Id != 0) Rl.UnloadTexture(texture);
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);

@@ -55,7 +55,7 @@ public sealed class OutlineAtlasTests
     public void Every_glyph_keeps_its_fill_in_a_cell_of_its_own_with_an_empty_border()
     {
         var glyphs = Rasterise(Sample);
-        var atlas = OutlineAtlas.Build(glyphs, Size / 4);
+        using var atlas = OutlineAtlas.Build(glyphs, Size / 4);
         var s = atlas.Spread;
         var cells = new List<(int X0, int Y0, int X1, int Y1)>();
         for (var i = 0; i < glyphs.Length; i++)
@@ -88,7 +88,7 @@ public sealed class OutlineAtlasTests
     public void An_outline_of_radius_r_covers_every_pixel_within_r_of_the_fill_and_none_beyond(float radius)
     {
         var glyphs = Rasterise(Sample);
-        var atlas = OutlineAtlas.Build(glyphs, Size / 4);
+        using var atlas = OutlineAtlas.Build(glyphs, Size / 4);
         for (var i = 0; i < glyphs.Length; i++)
         {
             var g = glyphs[i];
