@@ -57,6 +57,13 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // The UI asks every frame, for each button and its ancestors, whether a canvas group stands there; most objects
+    // never had one, and for them the walk over their components is skipped.
+    internal bool HasHadCanvasGroup { get; private set; }
+
+    /// <summary>The object's canvas group (as <see cref="GetComponent{T}"/> finds it), or none.</summary>
+    internal UI.CanvasGroup? CanvasGroup => HasHadCanvasGroup ? GetComponent<UI.CanvasGroup>() : null;
+
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
     public T AddComponent<T>() where T : Component, new()
@@ -72,6 +79,7 @@ public sealed class SceneObject
         if (component.SceneObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.SceneObject = this;
         components.Add(component);
+        if (component is UI.CanvasGroup) HasHadCanvasGroup = true;
         RefreshComponent(component);
         return component;
     }
