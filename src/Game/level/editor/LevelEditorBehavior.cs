@@ -537,10 +537,11 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
 
         // The confirmation asked before a save that would lose something.
         confirm = Box(canvas, "Confirm", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 420f), new Color(0.06f, 0.08f, 0.16f, 0.97f));
-        confirmText = Caption(confirm, "", new Vector2(0f, 60f), 30f, Color.White);
+        // Captions and buttons stand from the top of their panel: the question above, the answers below it.
+        confirmText = Caption(confirm, "", new Vector2(0f, -140f), 30f, Color.White);
         confirmText.GetComponent<RectTransform>()!.SizeDelta = new Vector2(800f, 240f);
-        ButtonAt(confirm, "Yes", "Save anyway", new Vector2(-200f, -140f), new Vector2(340f, 90f), Green, () => Answer(true));
-        ButtonAt(confirm, "No", "Cancel", new Vector2(200f, -140f), new Vector2(340f, 90f), Red, () => Answer(false));
+        ButtonAt(confirm, "Yes", "Save anyway", new Vector2(-200f, -330f), new Vector2(340f, 90f), Green, () => Answer(true));
+        ButtonAt(confirm, "No", "Cancel", new Vector2(200f, -330f), new Vector2(340f, 90f), Red, () => Answer(false));
         confirm.SetActive(false);
         RefreshPanels();
     }
