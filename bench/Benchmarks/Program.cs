@@ -13,6 +13,12 @@ public static class Program
             Game.SceneCheck.Run(args[1]);
             return;
         }
+        // "--time level [ITERATIONS]" times the densest level's frames without BenchmarkDotNet.
+        if (args.Length >= 2 && args[0] == "--time" && args[1] == "level")
+        {
+            Game.SceneCheck.TimeLevel(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20);
+            return;
+        }
         // "--time SQUAD BULLETS [ITERATIONS]" times the stress scene at that size without BenchmarkDotNet.
         if (args.Length >= 3 && args[0] == "--time")
         {

@@ -49,12 +49,20 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
-    internal bool DestroyQueued { get; private set; }
+    /// <summary>Whether the object is marked for destruction at the end of the frame (or already destroyed).</summary>
+    public bool DestroyQueued { get; private set; }
 
     /// <summary>Where this object stands in its scene's list of roots; -1 when it is not a root.</summary>
     internal int RootSlot { get; set; } = -1;
 
     public IReadOnlyList<Component> Components => components;
+
+    // The UI asks every frame, for each button and its ancestors, whether a canvas group stands there; most objects
+    // never had one, and for them the walk over their components is skipped.
+    internal bool HasHadCanvasGroup { get; private set; }
+
+    /// <summary>The object's canvas group (as <see cref="GetComponent{T}"/> finds it), or none.</summary>
+    internal UI.CanvasGroup? CanvasGroup => HasHadCanvasGroup ? GetComponent<UI.CanvasGroup>() : null;
 
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
@@ -71,6 +79,7 @@ public sealed class SceneObject
         if (component.SceneObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.SceneObject = this;
         components.Add(component);
+        if (component is UI.CanvasGroup) HasHadCanvasGroup = true;
         RefreshComponent(component);
         return component;
     }

@@ -4,6 +4,7 @@ using Engine.Scenes;
 
 namespace Engine.Tests;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class LifeCycleTests
 {
     private sealed class Recorder : Component, IUpdatable, IFixedUpdatable, ILateUpdatable
@@ -280,14 +281,15 @@ public sealed class LifeCycleTests
         for (var i = 0; i < 3; i++) world.Frame(1 / 60.0);
         Assert.Equal(4, body.Steps); // the first step at once, then one a frame
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0L, Allocations.LeastOf(() =>
         {
-            again.Stop();
-            world.Frame(1 / 60.0);
-            again = host.RestartRoutine(again, body);
-        }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                again.Stop();
+                world.Frame(1 / 60.0);
+                again = host.RestartRoutine(again, body);
+            }
+        }));
         Assert.Same(third, again);
 
         host.SceneObject.SetActive(false);

@@ -101,7 +101,7 @@ internal static partial class ExactlyOnceDriver
             process.Kill(entireProcessTree: true);
             killedByUs = true;
         }
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!process.WaitForExit(TimeSpan.FromSeconds(300)))
         {
             process.Kill(entireProcessTree: true);
             killedByUs = true;

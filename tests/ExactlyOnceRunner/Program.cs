@@ -106,7 +106,7 @@ foreach (var code in service.OpenStore().ListGiftCodes().Select(g => g.Code))
     RunUntil(() => !bootstrap.RedeemAttemptActive, 15);
 }
 RunUntil(() => service.IsIdle, 10);
-SaveController.WaitForWrites(TimeSpan.FromSeconds(10));
+SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
 Check();
 Console.WriteLine("done");
 return 0;

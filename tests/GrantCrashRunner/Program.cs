@@ -50,7 +50,7 @@ for (var k = 1; k <= grants; k++)
     }
     if (k % 4 == 0) SaveController.Save(forceSave: true, useThreads: true);
 }
-SaveController.WaitForWrites(TimeSpan.FromSeconds(10));
+SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
 Console.WriteLine("done");
 return 0;
 

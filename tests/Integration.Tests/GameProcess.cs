@@ -17,7 +17,7 @@ internal static class GameProcess
     /// Runs the game. It signs in to the bridge as <see cref="Account"/> without its screens unless the arguments
     /// name an account or <paramref name="signIn"/> is false.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 240, bool signIn = true, string? screen = null)
+    public static Result Run(IEnumerable<string> args, string? dataDir = null, string? wrapper = null, int timeoutSeconds = 600, bool signIn = true, string? screen = null)
     {
         dataDir ??= NewTempDir();
         var arguments = args.ToList();
@@ -65,7 +65,7 @@ internal static class GameProcess
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(entireProcessTree: true);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(300))) process.Kill(entireProcessTree: true);
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 

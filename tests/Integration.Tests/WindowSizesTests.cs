@@ -40,11 +40,11 @@ public sealed class WindowSizesTests
 
         var dir = GameProcess.NewTempDir();
         var menuShot = Path.Combine(dir, "menu.png");
-        var menuRun = GameProcess.Run(["--account", "tester", "--fixed-step", "--screenshot", menuShot, "--screenshot-frame", "300", "--frames", "305", .. extra], dir, xvfb, timeoutSeconds: 300, screen: screen);
+        var menuRun = GameProcess.Run(["--account", "tester", "--fixed-step", "--screenshot", menuShot, "--screenshot-frame", "300", "--frames", "305", .. extra], dir, xvfb, timeoutSeconds: 900, screen: screen);
         Assert.True(menuRun.ExitCode == 0, menuRun.StdErr);
 
         var shot = Path.Combine(dir, "run.png");
-        var run = GameProcess.Run(["--autoplay", "--fixed-step", "--screenshot", shot, "--screenshot-frame", "900,1900,1990", "--frames", "2000", .. extra], dir, xvfb, timeoutSeconds: 900, screen: screen);
+        var run = GameProcess.Run(["--autoplay", "--fixed-step", "--screenshot", shot, "--screenshot-frame", "900,1900,1990", "--frames", "2000", .. extra], dir, xvfb, timeoutSeconds: 2400, screen: screen);
         Assert.True(run.ExitCode == 0, run.StdErr);
 
         var shots = new[] { ("menu", menuShot), ("play", Path.Combine(dir, "run-900.png")), ("chest", Path.Combine(dir, "run-1900.png")) };

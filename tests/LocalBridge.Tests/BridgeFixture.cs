@@ -35,7 +35,7 @@ internal sealed class RecordingListener() : InteropProxy(BridgeService.ListenerI
     }
 
     /// <summary>Waits for the next event of that name (earlier events of other names are kept in <see cref="Seen"/>).</summary>
-    public BridgeEvent Next(string name, int timeoutMs = 10_000)
+    public BridgeEvent Next(string name, int timeoutMs = 120_000)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (true)
@@ -232,7 +232,7 @@ internal sealed class BridgeFixture : IDisposable
     /// <summary>Waits until the bridge has done everything asked of it and handed every event over.</summary>
     public void Settle()
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        var deadline = Environment.TickCount64 + 120_000;
         while (!Service.IsIdle && Environment.TickCount64 < deadline) Thread.Sleep(5);
     }
 

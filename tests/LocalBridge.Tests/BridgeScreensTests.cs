@@ -23,9 +23,13 @@ public sealed class BridgeScreensTests : IDisposable
         catch (IOException) { }
     }
 
+    private const int WaitMilliseconds = 120_000;
+
     private OverlayScreen WaitForScreen(string name)
     {
-        for (var i = 0; i < 2000; i++)
+        // Bounded by the wall clock, not a count of frames: the bridge's threads take real time, longer on a busy machine.
+        var deadline = Environment.TickCount64 + WaitMilliseconds;
+        while (Environment.TickCount64 < deadline)
         {
             world.Frame(1 / 60.0);
             if (world.Overlay.Top?.Name == name) return world.Overlay.Top;
@@ -56,7 +60,8 @@ public sealed class BridgeScreensTests : IDisposable
     /// <summary>Runs frames until one of these events has arrived (also one that arrived before the call).</summary>
     private BridgeEvent WaitFor(BridgeFixture f, params string[] names)
     {
-        for (var i = 0; i < 5000; i++)
+        var deadline = Environment.TickCount64 + WaitMilliseconds;
+        while (Environment.TickCount64 < deadline)
         {
             if (f.Listener.Poll(names) is { } found) return found;
             world.Frame(1 / 60.0);
@@ -165,7 +170,8 @@ public sealed class BridgeScreensTests : IDisposable
         f.Bridge.Call("startPurchase", "com.brisko.gp99");
         WaitForScreen("payment");
         Assert.Equal(true, f.Bridge.Call("signOut"));
-        for (var i = 0; i < 200 && (world.Overlay.IsVisible || !f.Service.IsIdle); i++)
+        var deadline = Environment.TickCount64 + WaitMilliseconds;
+        while (Environment.TickCount64 < deadline && (world.Overlay.IsVisible || !f.Service.IsIdle))
         {
             world.Frame(1 / 60.0);
             Thread.Sleep(1);

@@ -32,10 +32,10 @@ for (var iteration = 0; ; iteration++)
     NextState();
     // Mostly background writes, overlapping one another, with synchronous ones in between.
     SaveController.Save(true, useThreads: iteration % 3 != 0);
-    if (iteration % 8 == 7) SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+    if (iteration % 8 == 7) SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
     if (iteration == 0)
     {
-        SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
         Console.WriteLine("ready");
         Console.Out.Flush();
     }

@@ -79,6 +79,19 @@ internal static class SceneCheck
         stress.PrintFrames();
     }
 
+    /// <summary>The densest level's frames as the benchmark measures them, a run of 1,000 frames an iteration: a quick look.</summary>
+    public static void TimeLevel(int iterations)
+    {
+        var level = new DensestLevelFrameBenchmark();
+        level.Setup();
+        for (var i = 0; i < iterations; i++)
+        {
+            level.StartRun();
+            level.Frame();
+        }
+        level.PrintFrames();
+    }
+
     /// <summary>
     /// What a forced save costs the frame thread in the booted game, one save at a time: written at once, and handed
     /// to the writer thread (each hand-over's write is waited for outside the timed part, as the page's button does).

@@ -36,7 +36,8 @@ public sealed class SceneManager
 
     public SceneLoadOperation? PendingLoad => pending;
 
-    internal Scene SceneForNewObjects => building ?? Active;
+    /// <summary>The scene an object made now belongs to: the one being built, else the active one.</summary>
+    public Scene SceneForNewObjects => building ?? Active;
 
     public event Action<Scene>? SceneLoaded;
 

@@ -18,7 +18,7 @@ public sealed class CanvasGroup : Component
     {
         for (var p = o; p is not null; p = p.Parent)
         {
-            var g = p.GetComponent<CanvasGroup>();
+            var g = p.CanvasGroup;
             if (g is not null && g.Enabled && !g.Interactable) return false;
         }
         return true;
@@ -30,7 +30,7 @@ public sealed class CanvasGroup : Component
         var alpha = 1f;
         for (var p = o; p is not null; p = p.Parent)
         {
-            var g = p.GetComponent<CanvasGroup>();
+            var g = p.CanvasGroup;
             if (g is not null && g.Enabled) alpha *= Mathf.Clamp01(g.Alpha);
         }
         return alpha;
@@ -41,7 +41,7 @@ public sealed class CanvasGroup : Component
     {
         for (var p = o; p is not null; p = p.Parent)
         {
-            var g = p.GetComponent<CanvasGroup>();
+            var g = p.CanvasGroup;
             if (g is not null && g.Enabled && !g.BlocksRaycasts) return false;
         }
         return true;

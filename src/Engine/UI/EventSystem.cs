@@ -286,7 +286,7 @@ public sealed class EventSystem
 
     private static SceneObject? HitTree(SceneObject o, in UiFrame frame, Vector2 p)
     {
-        var group = o.GetComponent<CanvasGroup>();
+        var group = o.CanvasGroup;
         if (group is not null && group.Enabled && !group.BlocksRaycasts) return null;
 
         var t = o.Transform;

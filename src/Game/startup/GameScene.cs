@@ -22,9 +22,10 @@ public static class GameScene
         BulletModels.Register(world.Templates);
         SetUpLayers(world.Physics);
 
-        var report = new ContentReport();
-        var levels = LevelsContent.Load(world.Content.Root, world.Templates, report);
-        var upgrades = ProgressionContent.LoadUpgrades(world.Content.Root, report);
+        var content = ContentReadAhead.Take(world);
+        var report = content.Report;
+        var levels = content.Levels;
+        var upgrades = content.Upgrades;
         var drops = DropableItemSettings.Load(world.Content.Root, world, report);
         report.LogTo(world.Log);
         var movementModes = MovementModeDatabase.Load(world.Content, world.Log) ?? new MovementModeDatabase();

@@ -30,6 +30,8 @@ public static class LoadingScene
         host.SetActive(false);
         var initializer = host.AddComponent<Initializer>();
         initializer.initSettings = settings;
+        // The game scene's content is read on a worker thread while this screen shows.
+        host.AddComponent<ContentReadAheadStarter>();
         host.SetActive(true);
     }
 

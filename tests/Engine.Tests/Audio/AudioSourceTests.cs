@@ -4,6 +4,7 @@ using Engine.Scenes;
 
 namespace Engine.Tests.Audio;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class AudioSourceTests
 {
     private const double Frame = 1.0 / 60.0;
@@ -201,20 +202,14 @@ public sealed class AudioSourceTests
             sources[i].Transform.Position = new Vector3(i, 0f, 2f);
             sources[i].Play();
         }
-        // The warm-up runs the same updates and replays as the measured rounds, so every path has run once; the least
-        // of three rounds is taken, since the runtime's own tiering work on a loaded machine can land in one of them.
-        var least = long.MaxValue;
-        for (var round = 0; round < 4; round++)
+        Assert.Equal(0, Allocations.LeastOf(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 2000; i++)
             {
                 world.Audio.Update();
                 if (!sources[1].IsPlaying) sources[1].Play();
             }
-            if (round > 0) least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
     }
 
     private static List<NullAudioDevice.VoiceState> VoicesOf(NullAudioDevice device)

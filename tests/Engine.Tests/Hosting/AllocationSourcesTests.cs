@@ -5,6 +5,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.Hosting;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class AllocationSourcesTests
 {
     private sealed class Allocating : Component, IUpdatable
@@ -115,10 +116,9 @@ public sealed class AllocationSourcesTests
     [Fact]
     public void A_physics_step_allocates_nothing_when_many_colliders_have_joined_since_the_last_one()
     {
-        // Something of the process run for the first time on this thread (another test's code may get there first)
-        // can allocate once; three fresh worlds cannot all meet it.
-        var rounds = new long[3];
-        for (var round = 0; round < rounds.Length; round++)
+        // Joining happens once per collider: each round on a fresh world.
+        var contacts = new List<int>();
+        Action Arrange()
         {
             var world = TestWorlds.Create();
             // So many components starting at once grow the engine's start list: let that happen first.
@@ -132,13 +132,17 @@ public sealed class AllocationSourcesTests
 
             // The step's working sets grow as colliders are added, not in the step that first meets them all.
             AddPairs(world, 1100, 10); // past the capacity the physics world starts with
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.Frame(0.02);
-            world.Frame(0.02);
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(1110, world.Physics.ContactCount);
+            return () =>
+            {
+                world.Frame(0.02);
+                world.Frame(0.02);
+                contacts.Add(world.Physics.ContactCount);
+            };
         }
-        Assert.Equal(0, rounds.Min());
+
+        contacts.Capacity = 1 + Allocations.Rounds;
+        Assert.Equal(0, Allocations.LeastOfFresh(Arrange));
+        Assert.All(contacts, c => Assert.Equal(1110, c));
     }
 
     /// <summary>Pairs of touching boxes, each pair far from the others.</summary>

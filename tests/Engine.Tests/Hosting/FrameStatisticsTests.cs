@@ -2,6 +2,7 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Hosting;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class FrameStatisticsTests
 {
     [Fact]
@@ -50,13 +51,14 @@ public sealed class FrameStatisticsTests
         Assert.True(stats.SteadyPercentileMicroseconds(0.5) > 0);
 
         // Recording itself allocates nothing.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.LeastOf(() =>
         {
-            stats.BeginFrame();
-            stats.EndFrame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1100, stats.SteadyFrames);
+            for (var i = 0; i < 1000; i++)
+            {
+                stats.BeginFrame();
+                stats.EndFrame();
+            }
+        }));
+        Assert.Equal(100 + (1 + Allocations.Rounds) * 1000, stats.SteadyFrames);
     }
 }

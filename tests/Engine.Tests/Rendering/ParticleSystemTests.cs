@@ -4,6 +4,7 @@ using Engine.Scenes;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class ParticleSystemTests
 {
     private const double Frame = 1.0 / 60.0;
@@ -282,8 +283,10 @@ public sealed class ParticleSystemTests
         }
 
         for (var i = 0; i < 300; i++) Step(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++) Step(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var frame = 300;
+        Assert.Equal(0, Allocations.LeastOf(() =>
+        {
+            for (var i = 0; i < 500; i++) Step(frame++);
+        }));
     }
 }

@@ -3,6 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class RenderingAllocationTests
 {
     [Fact]
@@ -41,50 +42,56 @@ public sealed class RenderingAllocationTests
             }
         }
 
-        Run(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.LeastOf(() => Run(300)));
     }
 
     [Fact]
     public void A_soldier_made_ahead_and_prepared_joins_play_and_takes_its_first_trigger_without_allocating()
     {
-        var world = RenderingWorld.Create();
         var set = new MotionSet()
             .Add(new OscillationMotion { Part = "Leg", Parameter = "Movement Speed", Rotation = new Vector3(30f, 0f, 0f) })
             .Add(new TriggerMotion { Trigger = "Impact", Part = "Leg", Position = new Vector3(0f, 0f, -0.1f) });
         var impact = Animator.StringToHash("Impact");
         var speed = Animator.StringToHash("Movement Speed");
         var reserve = new List<(SceneObject Soldier, Animator Animator)>();
-        for (var i = 0; i < 8; i++)
-        {
-            var soldier = new SceneObject(world, "Soldier");
-            new SceneObject(world, "Leg", soldier.Transform).AddComponent<MeshRenderer>();
-            var motion = soldier.AddComponent<ProceduralMotion>();
-            motion.Motions = set;
-            var a = soldier.AddComponent<Animator>();
-            motion.Prepare();
-            a.SetFloat(speed, 0f);
-            soldier.SetActive(false);
-            reserve.Add((soldier, a));
-        }
-        world.Frame(RenderingWorld.Step);
-        var first = reserve[0];
-        first.Soldier.SetActive(true);
-        first.Animator.SetTrigger(impact);
-        world.Frame(RenderingWorld.Step);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 1; i < reserve.Count; i++)
+        // Each round a fresh world and a fresh reserve: joining play happens once per soldier.
+        Action Arrange()
         {
-            var (soldier, animator) = reserve[i];
-            soldier.SetActive(true);
-            animator.SetFloat(speed, 1f);
-            animator.SetTrigger(impact);
+            var world = RenderingWorld.Create();
+            reserve.Clear();
+            for (var i = 0; i < 8; i++)
+            {
+                var soldier = new SceneObject(world, "Soldier");
+                new SceneObject(world, "Leg", soldier.Transform).AddComponent<MeshRenderer>();
+                var motion = soldier.AddComponent<ProceduralMotion>();
+                motion.Motions = set;
+                var a = soldier.AddComponent<Animator>();
+                motion.Prepare();
+                a.SetFloat(speed, 0f);
+                soldier.SetActive(false);
+                reserve.Add((soldier, a));
+            }
             world.Frame(RenderingWorld.Step);
+            var first = reserve[0];
+            first.Soldier.SetActive(true);
+            first.Animator.SetTrigger(impact);
+            world.Frame(RenderingWorld.Step);
+
+            return () =>
+            {
+                for (var i = 1; i < reserve.Count; i++)
+                {
+                    var (soldier, animator) = reserve[i];
+                    soldier.SetActive(true);
+                    animator.SetFloat(speed, 1f);
+                    animator.SetTrigger(impact);
+                    world.Frame(RenderingWorld.Step);
+                }
+            };
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(0, Allocations.LeastOfFresh(Arrange));
         Assert.NotEqual(Quaternion.Identity, reserve[^1].Soldier.Transform.GetChild(0).LocalRotation);
     }
 }

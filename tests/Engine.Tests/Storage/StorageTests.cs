@@ -4,6 +4,7 @@ using Engine.Storage;
 
 namespace Engine.Tests.Storage;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class StorageTests
 {
     [Fact]
@@ -40,13 +41,14 @@ public sealed class StorageTests
 
         prefs.SetInt("n", 4);
         prefs.SetString("stamp", "1798000000");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.LeastOf(() =>
         {
-            prefs.SetInt("n", i);
-            prefs.SetString("stamp", "1798000000");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                prefs.SetInt("n", i);
+                prefs.SetString("stamp", "1798000000");
+            }
+        }));
         prefs.Save();
 
         using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));

@@ -5,6 +5,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(AllocationMeasurementsCollection.Name)]
 public sealed class PointerDispatchTests
 {
     private sealed class Recorder : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
@@ -235,9 +236,6 @@ public sealed class PointerDispatchTests
                 ui.Frame();
             }
         }
-        Play(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Play(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.LeastOf(() => Play(300)));
     }
 }

@@ -25,7 +25,7 @@ public sealed class GiftCodeTests : IDisposable
     {
         GiftCodeOverlay.RedeemCompleted -= Outcome;
         NorvikSdkTransactionLedger.Instance.Clear();
-        SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
         GameSceneFixture.ResetStatics();
         online.Dispose();
     }

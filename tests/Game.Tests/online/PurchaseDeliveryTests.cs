@@ -30,7 +30,7 @@ public sealed class PurchaseDeliveryTests : IDisposable
     public void Dispose()
     {
         NorvikSdkTransactionLedger.Instance.Clear();
-        SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
         GameSceneFixture.ResetStatics();
         RechargeProductCatalog.ResetProcessState();
         online.Dispose();

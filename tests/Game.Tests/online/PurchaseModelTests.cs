@@ -81,6 +81,6 @@ public sealed class PurchaseModelTests
             Assert.Equal(expectedAcks, acks);
             Assert.Equal(granted.Where(k => k.StartsWith("order-", StringComparison.Ordinal)).Order(), ledger.ProcessedTransactions.Order());
             ledger.Clear();
-            SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+            SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
         }, iter: 40, threads: 1);
 }

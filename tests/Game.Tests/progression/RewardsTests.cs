@@ -51,9 +51,14 @@ public sealed class RewardsTests : IDisposable
         var shown = text.Value;
         Assert.Equal("12.5K", shown);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) CurrencyController.Add(CurrencyType.Money, 1);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.LeastOfFresh(() =>
+        {
+            CurrencyController.Set(CurrencyType.Money, 12500);
+            return () =>
+            {
+                for (var i = 0; i < 20; i++) CurrencyController.Add(CurrencyType.Money, 1);
+            };
+        }));
         Assert.Same(shown, text.Value);
 
         CurrencyController.Add(CurrencyType.Money, 100);

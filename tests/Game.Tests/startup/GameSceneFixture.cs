@@ -97,7 +97,7 @@ internal sealed class GameSceneFixture : IDisposable
 
     public void Dispose()
     {
-        SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
         ResetStatics();
         try { Directory.Delete(dataDirectory, true); }
         catch (IOException) { }

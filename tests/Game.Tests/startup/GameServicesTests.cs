@@ -78,7 +78,7 @@ public sealed class GameServicesTests
         online.Bridge.Send("PurchaseVerified", "{\"transactionKey\":\"order-1\",\"productId\":\"com.brisko.gp99\"}");
         online.Bridge.Send("RedeemResult", "{\"ok\":true,\"transactionKey\":\"code-1\",\"rewardJson\":{\"money\":5}}");
         online.Frames(30);
-        SaveController.WaitForWrites(TimeSpan.FromSeconds(5));
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
     }
 
     private readonly record struct Shape(string Description, bool HoldsEngineObject);

@@ -1,4 +1,5 @@
 using Corvel;
+using Engine;
 using Engine.Rendering;
 
 namespace Game.Tests.Startup;
@@ -66,6 +67,50 @@ public sealed class LevelControllerTests
         foreach (var g in firstGates) if (g.SceneObject.ActiveSelf && !LevelController.LevelSpawner.Gates.Contains(g)) live++;
         Assert.Equal(0, live);
         Assert.Empty(game.Errors());
+    }
+
+    // Every object switched on in the game scene, by place in the tree (pool indices left out). An effect that is not
+    // playing shows nothing whether it is switched on or not (a played one is switched off when it ends), so idle
+    // effects are left out too.
+    private static List<string> LiveObjects(GameSceneFixture game)
+    {
+        var found = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            var o = t.SceneObject;
+            if (!o.ActiveInHierarchy) return;
+            if (o.GetComponent<ParticleSystem>() is { } effect && !effect.IsAlive() && t.ChildCount == 0) return;
+            var here = path + "/" + System.Text.RegularExpressions.Regex.Replace(o.Name, @" e[0-9]+$", "");
+            found.Add(here);
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), here);
+        }
+        foreach (var root in game.World.Scenes.Active.Roots) Walk(root.Transform, "");
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    [Fact]
+    public void A_level_laid_after_a_played_one_was_taken_down_is_the_level_a_fresh_game_lays()
+    {
+        const int next = 7;
+        List<string> fresh;
+        using (var game = Booted())
+        {
+            GameController.Unload(null);
+            Assert.True(LevelController.LoadLevel(next));
+            game.Frames(1);
+            fresh = LiveObjects(game);
+        }
+
+        using var played = GameSceneFixture.StartedLevel();
+        played.Frames(900); // soldiers join and fall, guns fire, obstacles break
+        GameController.ReturnToMainMenu();
+        GameController.Unload(null);
+        Assert.True(LevelController.LoadLevel(next));
+        played.Frames(1);
+        var now = LiveObjects(played);
+        Assert.Equal(fresh, now);
+        Assert.Empty(played.Errors());
     }
 
     [Fact]

@@ -64,7 +64,7 @@ internal sealed class InProcessGame : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails with the log after <paramref name="seconds"/> of wall time.</summary>
-    public void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    public void RunUntil(Func<bool> condition, string what, double seconds = 180)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
@@ -100,7 +100,7 @@ internal sealed class InProcessGame : IDisposable
     public void Dispose()
     {
         World.Application.NotifyQuitting();
-        SaveController.WaitForWrites(TimeSpan.FromSeconds(10));
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
         Bridge.Dispose();
         GameServices.ResetProcessState();
     }

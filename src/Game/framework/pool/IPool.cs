@@ -17,3 +17,9 @@ public interface IPool
 
     void Clear();
 }
+
+/// <summary>A pool that can hand its instances on to later pools of its template when it is taken down.</summary>
+internal interface IRetiringPool
+{
+    void Retire();
+}

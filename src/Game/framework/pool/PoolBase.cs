@@ -7,7 +7,7 @@ namespace Corvel;
 /// taking an inactive instance or making one more, making instances up front, taking them all back and
 /// destroying them. An inactive instance is in the pool, an active one is in use.
 /// </summary>
-public abstract class PoolBase<TItem> : IPool where TItem : class
+public abstract class PoolBase<TItem> : IPool, IRetiringPool where TItem : class
 {
     public Template? template;
     public Transform? objectsContainer;
@@ -116,7 +116,7 @@ public abstract class PoolBase<TItem> : IPool where TItem : class
     public TItem? AddObjectToPool(bool state)
     {
         if (template is null) return null;
-        var obj = template.Instantiate(world, objectsContainer);
+        var obj = SpareInstances.Take(world, template, objectsContainer) ?? template.Instantiate(world, objectsContainer);
         obj.Name = PoolManager.FormatName(name, pooledObjects.Count);
         var item = ItemOf(obj);
         if (item is null)
@@ -164,6 +164,31 @@ public abstract class PoolBase<TItem> : IPool where TItem : class
             if (resetParent) obj.Transform.SetParent(parent is { SceneObject.IsDestroyed: false } ? parent : null, false);
             obj.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Empties the pool like <see cref="Clear"/>, but keeps its instances, switched off, as spares for the next pool of
+    /// the same template instead of destroying them.
+    /// </summary>
+    public void Retire()
+    {
+        var parent = objectsContainer ?? PoolManager.DefaultContainer;
+        for (var i = 0; i < pooledObjects.Count; i++)
+        {
+            var item = pooledObjects[i];
+            var obj = ObjectOf(item);
+            if (obj.IsDestroyed || obj.DestroyQueued) continue;
+            if (IsGone(item) || template is null)
+            {
+                obj.Destroy();
+                continue;
+            }
+            obj.ObserveDeactivation(null, 0);
+            obj.SetActive(false);
+            obj.Transform.SetParent(parent is { SceneObject.IsDestroyed: false } ? parent : null, false);
+            SpareInstances.Keep(template, obj);
+        }
+        pooledObjects.Clear();
     }
 
     public void Clear()

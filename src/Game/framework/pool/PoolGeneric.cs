@@ -24,17 +24,27 @@ public sealed class PoolGeneric<T> : PoolBase<T> where T : Component
     private protected override bool IsGone(T item) => item.IsDestroyed || item.SceneObject.IsDestroyed;
 
     // A template is a builder, so whether its objects carry a T is learnt from one copy built under an inactive
-    // holder (so none of its callbacks run) and destroyed at the end of the frame.
+    // holder (so none of its callbacks run) and destroyed at the end of the frame. A builder builds the same tree
+    // each time, so the answer is kept per template.
     private protected override bool AcceptsTemplate(Template t)
     {
-        var holder = new SceneObject(world, "[Pool probe]");
-        holder.SetActive(false);
-        var probe = t.Instantiate(world, holder.Transform);
-        var has = probe.GetComponent<T>() is not null;
-        holder.Destroy();
+        if (!carriesT.TryGetValue(t, out var verdict))
+        {
+            var holder = new SceneObject(world, "[Pool probe]");
+            holder.SetActive(false);
+            var probe = t.Instantiate(world, holder.Transform);
+            verdict = probe.GetComponent<T>() is not null ? Carries : Lacks;
+            holder.Destroy();
+            carriesT.AddOrUpdate(t, verdict);
+        }
+        var has = ReferenceEquals(verdict, Carries);
         if (!has) ReportMissingComponent();
         return has;
     }
+
+    private static readonly object Carries = new();
+    private static readonly object Lacks = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template, object> carriesT = new();
 
     private void ReportMissingComponent() =>
         world.Log.Error($"[Pool] Pool initialization failed. There's no attached component ({typeof(T).Name}) to prefab at pool: {name}.");

@@ -57,6 +57,26 @@ public static class PoolManager
             return;
         }
         pool.Clear();
+        Unregister(pool);
+    }
+
+    /// <summary>
+    /// Takes a pool out of the registry like <see cref="DestroyPool"/>, keeping its instances switched off for the next
+    /// pool of the same template (a pool that cannot keep them destroys them).
+    /// </summary>
+    public static void RetirePool(IPool? pool)
+    {
+        if (pool is not IRetiringPool retiring)
+        {
+            DestroyPool(pool);
+            return;
+        }
+        retiring.Retire();
+        Unregister(pool);
+    }
+
+    private static void Unregister(IPool pool)
+    {
         var hash = SaveNameHash.Hash(pool.Name);
         if (poolsDictionary.TryGetValue(hash, out var registered) && ReferenceEquals(registered, pool)) poolsDictionary.Remove(hash);
         poolsList.Remove(pool);
@@ -78,6 +98,7 @@ public static class PoolManager
         DefaultContainer = null;
         poolsList.Clear();
         poolsDictionary.Clear();
+        SpareInstances.Forget();
         Log = null;
     }
 
@@ -85,6 +106,7 @@ public static class PoolManager
     {
         poolsList.Clear();
         poolsDictionary.Clear();
+        SpareInstances.Forget();
     }
 
     internal static void LogError(string message)

@@ -96,14 +96,14 @@ public sealed class GunBehavior : Component
     // the next level's guns have already taken their pool.
     protected override void OnDestroyed() => bulletPool = null;
 
-    /// <summary>Takes down every shared bullet pool with its bullets, flying ones included.</summary>
+    /// <summary>Takes down every shared bullet pool; its bullets, flying ones included, are switched off and kept as spares.</summary>
     public static void DestroyBulletPools()
     {
         poolsGeneration++;
         var pools = PoolManager.Pools;
         for (var i = pools.Count - 1; i >= 0; i--)
         {
-            if (pools[i].Name.StartsWith(BULLET_POOL_PREFIX, StringComparison.Ordinal)) PoolManager.DestroyPool(pools[i]);
+            if (pools[i].Name.StartsWith(BULLET_POOL_PREFIX, StringComparison.Ordinal)) PoolManager.RetirePool(pools[i]);
         }
     }
 }

@@ -10,6 +10,6 @@ public abstract class KindPools
     /// <summary>Makes a pool for every model of the kind in the database (the first of a repeated id only).</summary>
     public abstract void Build(LevelsDatabase db);
 
-    /// <summary>Destroys every pool with its objects.</summary>
-    public abstract void DestroyAll();
+    /// <summary>Takes every pool down: out of the registry, its objects switched off and kept for the next pools of their templates.</summary>
+    public abstract void TakeDownAll();
 }

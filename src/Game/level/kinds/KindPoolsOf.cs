@@ -63,9 +63,9 @@ public sealed class KindPoolsOf<TInstance> : KindPools where TInstance : class
         return made;
     }
 
-    public override void DestroyAll()
+    public override void TakeDownAll()
     {
-        foreach (var pool in pools.Values) PoolManager.DestroyPool(pool);
+        foreach (var pool in pools.Values) PoolManager.RetirePool(pool);
         pools.Clear();
     }
 }

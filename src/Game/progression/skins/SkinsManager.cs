@@ -201,12 +201,14 @@ public sealed class SkinsManager
     public string? GetDefaultCharacterId(CharacterType type) => defaultCharacterIds.TryGetValue(type, out var id) ? id : null;
 
     /// <summary>
-    /// Destroys every pool with its objects, in the order gates, obstacles, guns, scenery, enemies, boosters,
-    /// finishes, characters, roads, and then the shared bullet pools.
+    /// Takes every pool down, in the order gates, obstacles, guns, scenery, enemies, boosters, finishes, characters,
+    /// roads, and then the shared bullet pools. Their objects are switched off and leave the level; they are kept as
+    /// spares that the next pools of the same templates hand out before building new ones (a level load then makes
+    /// next to nothing).
     /// </summary>
     public void Unload()
     {
-        for (var i = 0; i < poolsInOrder.Length; i++) poolsInOrder[i].DestroyAll();
+        for (var i = 0; i < poolsInOrder.Length; i++) poolsInOrder[i].TakeDownAll();
         GunBehavior.DestroyBulletPools();
     }
 }

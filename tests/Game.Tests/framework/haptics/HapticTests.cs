@@ -125,14 +125,15 @@ public sealed class HapticTests : IDisposable
             t.Frames(1);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        Assert.Equal(0, Allocations.LeastOf(() =>
         {
-            if (i % 5 == 0) Haptic.Play(Haptic.HAPTIC_MEDIUM);
-            if (i % 7 == 0) Haptic.Play("light");
-            t.Frames(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 210; i++)
+            {
+                if (i % 5 == 0) Haptic.Play(Haptic.HAPTIC_MEDIUM);
+                if (i % 7 == 0) Haptic.Play("light");
+                t.Frames(1);
+            }
+        }));
     }
 
     [Fact]

@@ -220,16 +220,7 @@ public sealed class ParticleServiceTests : IDisposable
         cases[5] = ParticlesController.PlayParticle("Smoke")!.SetDuration(0.5f);
         t.Frames(240); // warm: the gate hit and the timed smoke have gone back to their pools
 
-        // The least of three rounds: the runtime's own tiering work on a loaded machine can land in one of them.
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            t.Frames(200);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.LeastOf(() => t.Frames(200)));
         Assert.Equal(4, ParticlesController.ActiveCount);
         Assert.True(cases[4].IsSwitchedOff && cases[5].IsSwitchedOff);
     }
@@ -237,27 +228,39 @@ public sealed class ParticleServiceTests : IDisposable
     [Fact]
     public void Plays_that_hand_out_no_case_allocate_nothing_once_warm_even_on_instances_never_played_before()
     {
-        ParticlesController.RegisterParticle(new Particle("Spark", ParticleEffectLibrary.BuildTemplate("Spark", [Burst])) { preloadCount = 48 });
-        var hash = SaveNameHash.Hash("Spark");
+        // Each round plays an effect of its own, its instances never played before but the first.
+        var names = new string[1 + Allocations.Rounds];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = "Spark " + i;
+            ParticlesController.RegisterParticle(new Particle(names[i], ParticleEffectLibrary.BuildTemplate("Spark", [Burst])) { preloadCount = 48 });
+        }
         var owned = ParticleEffectLibrary.BuildTemplate("Enemy Hit", [Burst]).Instantiate(t.World, null).GetComponent<ParticleSystem>()!;
         owned.SceneObject.SetActive(false);
         var spares = ParticlesController.SpareCaseCount;
-        ParticlesController.PlayParticleAt(hash, Vector3.Zero);
         ParticlesController.PlayOwnedParticle(owned);
-        t.Frames(60);
+        var round = 0;
 
-        // About 30 sparks play at once: most of the preloaded instances are played here for the first time.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Action Arrange()
         {
-            ParticlesController.PlayParticleAt(hash, new Vector3(i % 7, 0f, 0f));
-            if (i % 3 == 0) ParticlesController.PlayOwnedParticle(owned);
-            t.Frames(1);
+            var hash = SaveNameHash.Hash(names[round++]);
+            ParticlesController.PlayParticleAt(hash, Vector3.Zero);
+            t.Frames(60);
+            // About 30 sparks play at once: most of the preloaded instances are played here for the first time.
+            return () =>
+            {
+                for (var i = 0; i < 300; i++)
+                {
+                    ParticlesController.PlayParticleAt(hash, new Vector3(i % 7, 0f, 0f));
+                    if (i % 3 == 0) ParticlesController.PlayOwnedParticle(owned);
+                    t.Frames(1);
+                }
+            };
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.LeastOfFresh(Arrange);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(48, PoolOf("Spark").pooledObjects.Count);
+        Assert.All(names, name => Assert.Equal(48, PoolOf(name).pooledObjects.Count));
         Assert.True(t.FramesUntil(() => ParticlesController.ActiveCount == 0, 120));
         Assert.False(owned.SceneObject.ActiveSelf);
         Assert.Equal(spares, ParticlesController.SpareCaseCount);

@@ -246,4 +246,71 @@ public sealed class PoolTests : IDisposable
         PoolManager.UnloadStatic();
         Assert.False(PoolManager.HasPool("Crate"));
     }
+
+    [Fact]
+    public void A_retired_pool_hands_its_instances_switched_off_to_the_next_pool_of_its_template()
+    {
+        var container = new SceneObject(world, "Old container").Transform;
+        var old = new Corvel.Pool(world, crate, objectsContainer: container);
+        var a = old.GetPooledObject()!; // still in use when its pool goes
+        var b = old.GetPooledObject()!;
+        b.SetActive(false);
+        var other = new Corvel.Pool(world, plain);
+        PoolManager.RetirePool(old);
+        world.Frame(1 / 60.0);
+        Assert.False(a.ActiveSelf);
+        Assert.False(a.IsDestroyed);
+        Assert.Empty(old.pooledObjects);
+        Assert.False(PoolManager.HasPool("Crate"));
+        Assert.Same(other, Assert.Single(PoolManager.Pools));
+        Assert.NotSame(a, other.GetPooledObject()); // another template's pool takes none of them
+
+        var next = new Corvel.Pool(world, crate);
+        var built = builds;
+        var taken = new[] { next.GetPooledObject()!, next.GetPooledObject()!, next.GetPooledObject()! };
+        Assert.Same(a, taken[0]); // in the order they were made
+        Assert.Same(b, taken[1]);
+        Assert.Equal(built + 1, builds); // only the third is built
+        Assert.Equal(["Crate e0", "Crate e1", "Crate e2"], taken.Select(o => o.Name));
+        Assert.All(taken, o => Assert.True(o.ActiveSelf));
+        Assert.Null(a.Transform.Parent); // under the new pool's container: none, the scene root
+        Assert.Equal(1, a.GetComponent<Marker>()!.created);
+        a.SetActive(false);
+        Assert.Same(a, next.GetPooledObject());
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_spare_comes_out_alone_at_most_once_and_never_once_destroyed()
+    {
+        var holders = new Corvel.Pool(world, crate);
+        var items = new Corvel.Pool(world, plain);
+        var holder = holders.GetPooledObject()!;
+        var gone = holders.GetPooledObject()!;
+        var item = items.GetPooledObject()!;
+        var own = new SceneObject(world, "Part", holder.Transform); // part of the holder itself
+        PoolManager.RetirePool(holders);
+        PoolManager.RetirePool(items);
+        item.Transform.SetParent(holder.Transform, false); // as a soldier cleared after its pools went keeps its gun
+        gone.Destroy();
+        world.Frame(1 / 60.0);
+
+        var again = new Corvel.Pool(world, crate);
+        var first = again.GetPooledObject()!;
+        Assert.Same(holder, first);
+        Assert.Equal(1, first.Transform.ChildCount);
+        Assert.Same(own.Transform, first.Transform.GetChild(0));
+        Assert.False(item.ActiveSelf);
+        var second = again.GetPooledObject()!;
+        Assert.NotSame(gone, second);
+        Assert.False(second.IsDestroyed);
+        Assert.Same(item, new Corvel.Pool(world, plain).GetPooledObject());
+        Assert.Null(item.Transform.Parent);
+
+        first.SetActive(false);
+        PoolManager.RetirePool(again);
+        PoolManager.ResetForColdStart();
+        Assert.NotSame(first, new Corvel.Pool(world, crate).GetPooledObject()); // a cold start forgets the spares
+        Assert.Empty(log.Errors);
+    }
 }

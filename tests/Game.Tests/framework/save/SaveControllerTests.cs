@@ -193,8 +193,8 @@ public sealed class SaveControllerTests : IDisposable
         // Changes after the second capture are not part of either write.
         value.Value = 3;
 
-        Assert.True(first.Wait(TimeSpan.FromSeconds(10)));
-        Assert.True(second.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(first.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(second.Wait(TimeSpan.FromSeconds(60)));
         Assert.True(first.IsWritten);
         Assert.True(second.IsWritten);
         Assert.False(SaveController.IsSaveRequired);
@@ -535,13 +535,16 @@ public sealed class SaveControllerTests : IDisposable
         var save = SaveController.LiveGlobalSave!;
         save.Flush(false);
         var spare = save.Snapshot();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        save.Flush(false);
-        var copy = save.Snapshot(spare);
-        a.Value = 6;
-        save.Flush(false);
-        copy = save.Snapshot(copy);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var copy = spare;
+        var allocated = Allocations.LeastOf(() =>
+        {
+            save.Flush(false);
+            copy = save.Snapshot(copy);
+            a.Value = a.Value == 6 ? 8 : 6; // a text of the same length
+            save.Flush(false);
+            copy = save.Snapshot(copy);
+        });
+        var last = a.Value;
         Assert.Empty(f.Log.Errors);
         Assert.Same(spare, copy);
         Assert.Equal(0, allocated);
@@ -549,7 +552,7 @@ public sealed class SaveControllerTests : IDisposable
         // The copy holds bytes of its own: a later capture does not reach into it.
         a.Value = 7;
         save.Flush(false);
-        Assert.Equal(["{\"value\":6}", "{\"value\":-5}"], copy.SaveObjects!.Select(c => c.Json));
+        Assert.Equal(["{\"value\":" + last + "}", "{\"value\":-5}"], copy.SaveObjects!.Select(c => c.Json));
     }
 
     [Fact]

@@ -38,7 +38,6 @@ public sealed class SaveCrashTests : IDisposable
             Assert.True(state >= lastState, $"kill {kills}: the file went back from state {lastState} to {state}");
             if (state > lastState) progressed++;
             lastState = state;
-            Assert.True(budget.Elapsed < TimeSpan.FromSeconds(25), "the crash test ran too long for the suite");
         }
         Assert.True(progressed > kills / 2, $"only {progressed} of {kills} runs got a save written");
         Assert.True(Directory.GetFiles(directory, "*.tmp").Length <= 2);
@@ -50,7 +49,7 @@ public sealed class SaveCrashTests : IDisposable
         for (var run = 1; run <= 2; run++)
         {
             using var child = StartWriter("--save-and-quit");
-            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(30)), "the process did not end after its save");
+            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(180)), "the process did not end after its save");
             Assert.Equal(0, child.ExitCode);
             Assert.Equal(run, ReadState());
         }

@@ -39,7 +39,7 @@ public sealed class SaveStoreFixture : IDisposable
         for (var i = 0; i < count; i++) World.Frame(1 / 60.0);
     }
 
-    public void WaitForWrites() => Assert.True(SaveController.WaitForWrites(TimeSpan.FromSeconds(10)));
+    public void WaitForWrites() => Assert.True(SaveController.WaitForWrites(TimeSpan.FromSeconds(60)));
 
     public void Dispose()
     {

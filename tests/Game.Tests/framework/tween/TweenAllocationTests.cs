@@ -18,11 +18,10 @@ public sealed class TweenAllocationTests : IDisposable
         target.DOScale(2f, 1000f).SetEasing(Ease.Type.BounceOut).OnTimeReached(0.9f, () => { });
         Tween.NextFrame(() => { }, 1000);
         var holder = t.Holder(UpdateMethod.Update);
-        for (var i = 0; i < 50; i++) holder.Update(0.001f, 0.001f);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) holder.Update(0.001f, 0.001f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.LeastOf(() =>
+        {
+            for (var i = 0; i < 100; i++) holder.Update(0.001f, 0.001f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(sink > 0f);

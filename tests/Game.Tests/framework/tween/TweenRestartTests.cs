@@ -65,20 +65,19 @@ public sealed class TweenRestartTests : IDisposable
         var flash = Tween.DoColor(Engine.Color.Black, Engine.Color.White, 0.1f, _ => { }).OnComplete(() => flashes++);
         var bounce = target.DOScale(1.2f, 0.1f).SetEasing(Ease.Type.BounceOut).OnTimeReached(0.5f, () => { });
         t.Frames(2);
-        flash.Restart();
-        bounce.Restart();
-        t.Frames(2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        // The warm-up of the measure restarts both cases for the first time.
+        var allocated = Allocations.LeastOf(() =>
         {
-            flash.Restart();
-            bounce.Restart();
-            t.Frames(2);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 200; i++)
+            {
+                flash.Restart();
+                bounce.Restart();
+                t.Frames(2);
+            }
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(1002, flashes);
+        Assert.Equal(1 + (1 + Allocations.Rounds) * 200, flashes);
     }
 }

@@ -60,14 +60,15 @@ public sealed class CharacterGraphicsTests : IDisposable
         looks.PlayShootingAnimation(data, null);
         t.Frames(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = Allocations.LeastOf(() =>
         {
-            looks.PlayRedFlash();
-            looks.PlayShootingAnimation(data, null);
-            t.Frames(12);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 40; i++)
+            {
+                looks.PlayRedFlash();
+                looks.PlayShootingAnimation(data, null);
+                t.Frames(12);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(0f, Red);

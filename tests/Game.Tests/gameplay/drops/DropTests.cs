@@ -167,9 +167,10 @@ public sealed class DropTests
         }
 
         Cycle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 0; n < 50; n++) Cycle();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.LeastOf(() =>
+        {
+            for (var n = 0; n < 10; n++) Cycle();
+        }));
     }
 
     [Fact]

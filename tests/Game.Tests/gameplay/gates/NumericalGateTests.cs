@@ -268,10 +268,7 @@ public sealed class NumericalGateTests
             }
         }
 
-        Shoot(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Shoot(600);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.LeastOf(() => Shoot(120))); // 720 hits in all
         Assert.Equal(BoosterHelper.GetValueText(OperationType.Minus, gate.Value), gate.valueText!.Text);
         Assert.InRange(gate.Value, 1000f - 720 * 0.35f - 0.1f, 1000f - 720 * 0.35f + 0.1f);
     }
@@ -282,10 +279,19 @@ public sealed class NumericalGateTests
     public void An_updating_gate_makes_its_value_bars_when_laid_not_when_shot(OperationType op, float value, float step)
     {
         using var scene = new PickupScene();
-        var gate = scene.NumericalGate(GateType.Damage, op, value, updateOnHit: true, step: step);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 400; i++) gate.UpdateValue(step); // turns over and climbs past a hundred
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each round shoots a gate of its own for the first time: all are laid first, so none is one used before.
+        var gates = new NumericalGateBehavior[1 + Allocations.Rounds];
+        for (var i = 0; i < gates.Length; i++) gates[i] = scene.NumericalGate(GateType.Damage, op, value, x: i * 10f, updateOnHit: true, step: step);
+        var next = 0;
+        NumericalGateBehavior gate = null!;
+        Assert.Equal(0L, Allocations.LeastOfFresh(() =>
+        {
+            gate = gates[next++];
+            return () =>
+            {
+                for (var i = 0; i < 400; i++) gate.UpdateValue(step); // turns over and climbs past a hundred
+            };
+        }));
         Assert.True(gate.IsPositive);
         Assert.True(gate.Value > 100f);
         Assert.Equal(BoosterHelper.GetValueText(gate.OperationType, gate.Value), gate.valueText!.Text);

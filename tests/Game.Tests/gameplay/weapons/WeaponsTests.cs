@@ -51,12 +51,15 @@ public sealed class WeaponsTests
         var old = catalogue.GetGun(catalogue.DefaultGunId)!;
         game.Frames(1);
 
-        // The next level is built in the frame this one is taken down; the old guns go only at its end.
+        // The next level is built in the frame this one is taken down: the old level's gun leaves it at once,
+        // switched off (it may come back, reset, as one of the next level's guns).
         catalogue.Unload();
+        Assert.False(old.SceneObject.ActiveSelf);
         catalogue.Init(db);
         var gun = catalogue.GetGun(catalogue.DefaultGunId)!;
         game.Frames(1);
-        Assert.True(old.IsDestroyed);
+        Assert.False(gun.IsDestroyed);
+        Assert.True(gun.SceneObject.ActiveSelf);
 
         gun.RecalculateBulletRange([StatModifier.Plus(20f)], 0.1f);
         gun.Shoot(1f, isPlayerShooting: true);

@@ -49,9 +49,10 @@ public sealed class CloudDirtyTrackingTests : IDisposable
         hooks.PollOnce();
         hooks.PollOnce();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) hooks.PollOnce();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.LeastOf(() =>
+        {
+            for (var i = 0; i < 20; i++) hooks.PollOnce();
+        }));
         Assert.Empty(ProgressMarks());
     }
 
@@ -60,15 +61,11 @@ public sealed class CloudDirtyTrackingTests : IDisposable
     {
         w.Bridge.Recording = false;
         NorvikSdkCloudBridge.MarkCloudDirty("local_save");
-        var rounds = new long[3];
-        for (var round = 0; round < rounds.Length; round++)
+        Assert.Equal(0, Allocations.LeastOf(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 50; i++) NorvikSdkCloudBridge.MarkCloudDirty("local_save");
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, rounds.Min());
-        Assert.Equal(151, w.Bridge.UnrecordedCalls);
+        }));
+        Assert.Equal(1 + (1 + Allocations.Rounds) * 50, w.Bridge.UnrecordedCalls);
 
         w.Bridge.Recording = true;
         NorvikSdkCloudBridge.MarkCloudDirty("progress_changed");

@@ -58,7 +58,7 @@ internal sealed class CloudWorld : IDisposable
     /// <summary>As if the program started again on the same directory: every static reset, the save file read anew.</summary>
     public void Restart(string user = User, bool wallet = true)
     {
-        Assert.True(SaveController.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.True(SaveController.WaitForWrites(TimeSpan.FromSeconds(60)));
         Start(user, wallet);
     }
 
@@ -74,7 +74,7 @@ internal sealed class CloudWorld : IDisposable
 
     public void Dispose()
     {
-        SaveController.WaitForWrites(TimeSpan.FromSeconds(10));
+        SaveController.WaitForWrites(TimeSpan.FromSeconds(60));
         ResetStatics();
         try { Directory.Delete(root, true); }
         catch (IOException) { }

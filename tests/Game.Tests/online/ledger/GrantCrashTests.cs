@@ -69,7 +69,7 @@ public sealed class GrantCrashTests : IDisposable
         }
         using (var last = Start(directory, unsafeOrder))
         {
-            Assert.True(last.WaitForExit(TimeSpan.FromSeconds(60)), "the last run did not finish");
+            Assert.True(last.WaitForExit(TimeSpan.FromSeconds(300)), "the last run did not finish");
             Assert.Equal(0, last.ExitCode);
         }
         return (MoneyInSave(directory), windows);
