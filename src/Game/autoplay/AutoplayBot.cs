@@ -18,6 +18,9 @@ public sealed class AutoplayBot : Component, IUpdatable
     public const float LANE_HALF_WIDTH = 1.1f;
     public const float DECIDE_AHEAD = 8f;
     public const int STEADY_AFTER_FRAMES = 120;
+    public const float SOLDIER_HALF_WIDTH = 0.3f;
+    public const float DODGE_MARGIN = 0.25f;
+    public const float BEHIND_MARGIN = 0.5f;
 
     private enum State { Menu, Playing, Result, Returning }
 
@@ -39,6 +42,7 @@ public sealed class AutoplayBot : Component, IUpdatable
     private int[] progressStages = [];
     private readonly List<double> progressEarnings = new();
     private readonly Dictionary<int, int> upgradesAffordable = new();
+    private readonly List<(float Left, float Right, float Hp)> hazards = new();
 
     public AutoplaySettings Settings { get; private set; } = new();
 
@@ -372,52 +376,88 @@ public sealed class AutoplayBot : Component, IUpdatable
         return nearest;
     }
 
-    /// <summary>Moves the target off an obstacle or enemy ahead that the squad cannot shoot down before it gets there.</summary>
+    /// <summary>
+    /// Moves the target off the obstacles and enemies ahead and alongside that the squad cannot shoot down before it
+    /// gets there, by their real width and the squad's: to the nearest place across the road where it runs into
+    /// nothing, or, when there is none, where what it runs into has the least health in all (two crates in one lane
+    /// count as both).
+    /// </summary>
     private float AvoidDanger(float x, float squadZ, MovementMode mode)
     {
         var spawner = LevelController.LevelSpawner;
         var squad = PlayerBehavior.Instance;
         if (spawner is null || squad is null) return x;
         var dps = 0f;
-        var health = 0f;
+        var squadX = mode.Position.X;
+        var squadHalfWidth = 0f;
         var chars = squad.Characters;
         for (var i = 0; i < chars.Count; i++)
         {
-            dps += chars[i].Damage * chars[i].FireRate * Math.Max(1, chars[i].GunBehavior?.GunData?.bulletsCount ?? 1);
-            health = Math.Max(health, chars[i].CurrentHealth);
+            var c = chars[i];
+            dps += c.Damage * c.FireRate * Math.Max(1, c.GunBehavior?.GunData?.bulletsCount ?? 1);
+            var half = c.characterCollider is { } collider ? collider.WorldBounds.Size.X * 0.5f : SOLDIER_HALF_WIDTH;
+            squadHalfWidth = Math.Max(squadHalfWidth, MathF.Abs(c.Transform.Position.X - squadX) + half);
         }
+        if (chars.Count == 0) squadHalfWidth = SOLDIER_HALF_WIDTH;
         var speed = mode.ModeData.ForwardSpeed + (mode.ModeData.ObstaclesMovementEnabled ? mode.ModeData.ObstaclesMovementSpeed : 0f);
         if (speed <= 0.1f) speed = 0.1f;
 
+        hazards.Clear();
         var obstacles = spawner.Obstacles;
         for (var i = 0; i < obstacles.Count; i++)
         {
             var o = obstacles[i];
-            if (!o.IsInited || !o.SceneObject.ActiveInHierarchy) continue;
-            x = Dodge(x, o.Transform.Position, o.Health, squadZ, dps, health, speed, mode);
+            if (!o.IsInited || o.IsBroken || !o.SceneObject.ActiveInHierarchy) continue;
+            AddHazard(o.obstacleCollider, o.Transform.Position, o.Health, squadZ, dps, speed, squadHalfWidth);
         }
         var enemies = spawner.Enemies;
         for (var i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
-            if (!e.IsInited || !e.SceneObject.ActiveInHierarchy) continue;
-            x = Dodge(x, e.Transform.Position, e.Health.CurrentHealth, squadZ, dps, health, speed, mode);
+            if (!e.IsInited || !e.SceneObject.ActiveInHierarchy || e.Health.CurrentHealth <= 0f) continue;
+            AddHazard(e.enemyCollider, e.Transform.Position, e.Health.CurrentHealth, squadZ, dps, speed, squadHalfWidth);
         }
-        return x;
+        if (hazards.Count == 0) return x;
+
+        var (left, right) = Bounds(mode);
+        var best = Math.Clamp(x, left, right);
+        var bestCost = HealthInTheWay(best);
+        if (bestCost == 0f) return best;
+        for (var i = 0; i < hazards.Count; i++)
+        {
+            for (var side = 0; side < 2; side++)
+            {
+                var candidate = Math.Clamp(side == 0 ? hazards[i].Left - DODGE_MARGIN : hazards[i].Right + DODGE_MARGIN, left, right);
+                var cost = HealthInTheWay(candidate);
+                if (cost < bestCost || (cost == bestCost && MathF.Abs(candidate - x) < MathF.Abs(best - x)))
+                {
+                    best = candidate;
+                    bestCost = cost;
+                }
+            }
+        }
+        return best;
     }
 
-    private static float Dodge(float x, Vector3 position, float hp, float squadZ, float dps, float health, float speed, MovementMode mode)
+    /// <summary>
+    /// Notes an obstacle or enemy that lies between just behind the squad's front and <see cref="DANGER_AHEAD"/>
+    /// ahead, unless the squad shoots it down before it gets there, as the stretch of squad centres that would touch it.
+    /// </summary>
+    private void AddHazard(Engine.Physics.Collider? collider, Vector3 position, float hp, float squadZ, float dps, float speed, float squadHalfWidth)
     {
-        var dz = position.Z - squadZ;
-        if (dz < 0f || dz > DANGER_AHEAD || MathF.Abs(position.X - x) > LANE_HALF_WIDTH) return x;
-        var shotDown = hp <= dps * (dz / speed);
-        if (shotDown || hp < health) return x;
-        var (left, right) = Bounds(mode);
-        var goLeft = position.X - LANE_HALF_WIDTH * 1.5f;
-        var goRight = position.X + LANE_HALF_WIDTH * 1.5f;
-        if (goLeft < left) return Math.Min(goRight, right);
-        if (goRight > right) return Math.Max(goLeft, left);
-        return MathF.Abs(goLeft - x) <= MathF.Abs(goRight - x) ? goLeft : goRight;
+        var bounds = collider is not null ? collider.WorldBounds : new Engine.Physics.Bounds(position - new Vector3(LANE_HALF_WIDTH), position + new Vector3(LANE_HALF_WIDTH));
+        if (bounds.Max.Z < squadZ - BEHIND_MARGIN || bounds.Min.Z > squadZ + DANGER_AHEAD) return;
+        var dz = bounds.Min.Z - squadZ;
+        if (dz > 0f && hp <= dps * (dz / speed)) return;
+        hazards.Add((bounds.Min.X - squadHalfWidth, bounds.Max.X + squadHalfWidth, hp));
+    }
+
+    /// <summary>The health of everything noted that the squad would run into with its centre at <paramref name="x"/>.</summary>
+    private float HealthInTheWay(float x)
+    {
+        var sum = 0f;
+        for (var i = 0; i < hazards.Count; i++) if (x > hazards[i].Left && x < hazards[i].Right) sum += hazards[i].Hp;
+        return sum;
     }
 
     private static (float Left, float Right) Bounds(MovementMode mode) => mode switch

@@ -37,6 +37,8 @@ public sealed class GameServicesTests
         "Corvel.Serializer.encodeBuffer",
         "Corvel.Serializer.encoder",
         "NorvikSDK.KernoMainThreadDispatcher.Lock",
+        // A per-thread argument array for one-text bridge calls, emptied after every call.
+        "NorvikSDK.NorvikSdkKerno.spareArgument",
         "Brisko.NorvikSdk.NorvikSdkCloudBridge.WalletReasons",
         // Damage texts are made once into the process-wide number cache.
         "Corvel.EnemyBehavior.damageTextsWarm",

@@ -24,11 +24,12 @@ public sealed partial class ExactlyOnceTests
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(20));
         await process.WaitForExitAsync(limit.Token);
 
+        // The driver's error output tells, for a run that found a double or a loss, what the run before it did.
+        var details = output + await error;
         var summary = Summary().Match(output);
-        Assert.True(summary.Success, output + await error);
-        Assert.True(int.Parse(Kills().Match(output).Groups[1].Value) >= 1000, output);
-        Assert.Equal("0", summary.Groups["double"].Value);
-        Assert.Equal("0", summary.Groups["lost"].Value);
+        Assert.True(summary.Success, details);
+        Assert.True(int.Parse(Kills().Match(output).Groups[1].Value) >= 1000, details);
+        Assert.True(summary.Groups["double"].Value == "0" && summary.Groups["lost"].Value == "0", details);
         Assert.Equal(0, process.ExitCode);
     }
 

@@ -21,6 +21,8 @@ public sealed class GunBehavior : Component
     private static int poolsGeneration;
 
     private PoolGeneric<BulletBehavior>? bulletPool;
+    private Template? namedTemplate;
+    private string? bulletPoolName;
     private int bulletPoolGeneration;
 
     public GunData? GunData { get; set; }
@@ -33,14 +35,25 @@ public sealed class GunBehavior : Component
         EnsurePool();
     }
 
-    private void EnsurePool()
+    /// <summary>
+    /// Makes sure the gun fires from the live bullet pool of its bullet (made with its bullets if there is none yet).
+    /// The catalogue calls it as it hands a gun out, so a gun kept from the last level finds the new pool while the
+    /// level is built rather than at its first shot.
+    /// </summary>
+    public void EnsurePool()
     {
         // A pool taken down with the last level is not this gun's any more.
         if (bulletPool is not null && bulletPoolGeneration == poolsGeneration) return;
         bulletPool = null;
         if (bulletTemplate is null) return;
         bulletPoolGeneration = poolsGeneration;
-        var name = BULLET_POOL_PREFIX + bulletTemplate.Name;
+        // A gun kept from the last level asks for the new pool at its first shot: by a name made once.
+        if (!ReferenceEquals(namedTemplate, bulletTemplate))
+        {
+            namedTemplate = bulletTemplate;
+            bulletPoolName = BULLET_POOL_PREFIX + bulletTemplate.Name;
+        }
+        var name = bulletPoolName!;
         if (PoolManager.HasPool(name) && PoolManager.GetPoolByName(name) is PoolGeneric<BulletBehavior> existing)
         {
             bulletPool = existing;

@@ -20,6 +20,11 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
 
     /// <summary>While a model is chosen for placing, a click picks an object only right on it.</summary>
     private const float PICK_RADIUS_PLACING = 22f;
+    private const float ROWS_TOP = 110f;
+    private const float ROW_PITCH = 78f;
+    private const float OWN_BREACHES_HEIGHT = 150f;
+
+    private (int Width, int Height) laidOutFor;
 
     private static readonly Color Panel = new(0.1f, 0.13f, 0.24f, 0.9f);
     private static readonly Color PanelLight = new(0.2f, 0.25f, 0.42f, 1f);
@@ -37,6 +42,7 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
     private SceneObject? focus;
     private SceneObject? marker;
     private SceneObject? inspector;
+    private SceneObject? palettePanel;
     private Text? status;
     private Text? breaches;
     private Text? paletteLabel;
@@ -81,6 +87,14 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
             return;
         }
         if (playing && !GameController.IsGameplayActive && UIController.IsPageDisplayed<UIMainMenu>()) ReturnFromPlay();
+        var display = (World.Display.Width, World.Display.Height);
+        if (display != laidOutFor)
+        {
+            // The inspector's rows fit the panel of the window they were laid out in.
+            laidOutFor = display;
+            RebuildInspector();
+            if (!playing) ApplyCamera();
+        }
         if (!playing && marker is not null)
         {
             var selected = session?.Selected;
@@ -143,7 +157,29 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
             rig.FollowOffset = new Vector3(0f, 30f, -20f) * zoom;
             rig.TrackedObjectOffset = new Vector3(0f, 0f, 16f * zoom);
             rig.FieldOfView = 50f;
+            focus.Transform.Position = focus.Transform.Position with { X = 0f };
         }
+        rig.SnapToTarget();
+        if (!playerView) CentreRoadBetweenPanels(rig, focus);
+    }
+
+    /// <summary>
+    /// When the panels cover the road's edges (in a narrow window they take much of the screen), moves the free
+    /// camera across so that the road's middle lies in the middle of the view they leave free, not under the wider
+    /// inspector.
+    /// </summary>
+    private void CentreRoadBetweenPanels(CameraRig rig, SceneObject focus)
+    {
+        if (palettePanel is null || inspector is null || session is null) return;
+        var left = palettePanel.GetComponent<RectTransform>()!.GetScreenRect().XMax;
+        var right = inspector.GetComponent<RectTransform>()!.GetScreenRect().X;
+        var y = World.Display.Height * 0.5f;
+        if (right <= left || Ground(new Vector2(left, y)) is not { } leftEdge || Ground(new Vector2(right, y)) is not { } rightEdge) return;
+        var roads = session.Database.levels[session.LevelIndex].roadsData;
+        var halfRoad = (roads.Count > 0 ? session.Database.GetRoadData(roads[0].id)?.roadWidth ?? 8f : 8f) * 0.5f;
+        if (leftEdge.X <= -halfRoad && rightEdge.X >= halfRoad) return;
+        if (Ground(new Vector2((left + right) * 0.5f, y)) is not { } gap || Ground(new Vector2(World.Display.Width * 0.5f, y)) is not { } middle) return;
+        focus.Transform.Position += new Vector3(middle.X - gap.X, 0f, 0f);
         rig.SnapToTarget();
     }
 
@@ -467,7 +503,7 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
         viewLabel = Buttons["View"].SceneObject.GetComponentInChildren<Text>();
 
         // Left: the palette, stepped with two arrows.
-        var left = Box(canvas, "Palette", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, -10f), new Vector2(300f, -420f), Panel);
+        var left = palettePanel = Box(canvas, "Palette", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, -10f), new Vector2(300f, -420f), Panel);
         Caption(left, "PLACE", new Vector2(0f, -40f), 34f, Gold);
         paletteLabel = Caption(left, "", new Vector2(0f, -130f), 30f, Color.White);
         paletteLabel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(280f, 120f);
@@ -501,10 +537,11 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
 
         // The confirmation asked before a save that would lose something.
         confirm = Box(canvas, "Confirm", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 420f), new Color(0.06f, 0.08f, 0.16f, 0.97f));
-        confirmText = Caption(confirm, "", new Vector2(0f, 60f), 30f, Color.White);
+        // Captions and buttons stand from the top of their panel: the question above, the answers below it.
+        confirmText = Caption(confirm, "", new Vector2(0f, -140f), 30f, Color.White);
         confirmText.GetComponent<RectTransform>()!.SizeDelta = new Vector2(800f, 240f);
-        ButtonAt(confirm, "Yes", "Save anyway", new Vector2(-200f, -140f), new Vector2(340f, 90f), Green, () => Answer(true));
-        ButtonAt(confirm, "No", "Cancel", new Vector2(200f, -140f), new Vector2(340f, 90f), Red, () => Answer(false));
+        ButtonAt(confirm, "Yes", "Save anyway", new Vector2(-200f, -330f), new Vector2(340f, 90f), Green, () => Answer(true));
+        ButtonAt(confirm, "No", "Cancel", new Vector2(200f, -330f), new Vector2(340f, 90f), Red, () => Answer(false));
         confirm.SetActive(false);
         RefreshPanels();
     }
@@ -568,28 +605,31 @@ public sealed class LevelEditorBehavior : Component, IUpdatable
         var item = session.Selected;
         Caption(inspector, item is null ? "LEVEL" : item.PlacedKind.Kind.Word.ToUpperInvariant(), new Vector2(0f, -40f), 34f, Gold);
         var fields = item is null ? LevelFields() : EditorFields.For(item, session.Database);
-        var y = -110f;
-        for (var i = 0; i < fields.Count; i++, y -= 78f)
+        var own = item is null ? null : session.BreachesOf(item);
+        // The rows close up (down to three quarters of their size) when they would not fit the panel, as in a
+        // short wide window.
+        var room = inspector.GetComponent<RectTransform>()!.RectSize.Y - ROWS_TOP - (own is { Count: > 0 } ? OWN_BREACHES_HEIGHT : 12f);
+        var k = Math.Clamp(room / (ROW_PITCH * Math.Max(1, fields.Count)), 0.75f, 1f);
+        var y = -ROWS_TOP;
+        for (var i = 0; i < fields.Count; i++, y -= ROW_PITCH * k)
         {
             var field = fields[i];
-            var label = Caption(inspector, field.Label, new Vector2(-95f, y + 14f), 22f, new Color(1f, 1f, 1f, 0.75f));
-            label.GetComponent<RectTransform>()!.SizeDelta = new Vector2(210f, 30f);
+            var label = Caption(inspector, field.Label, new Vector2(-95f, y + 14f * k), 22f * k, new Color(1f, 1f, 1f, 0.75f));
+            label.GetComponent<RectTransform>()!.SizeDelta = new Vector2(210f, 30f * k);
             label.Alignment = Alignment.MiddleLeft;
-            var value = Caption(inspector, field.Value(), new Vector2(-95f, y - 16f), 26f, Color.White);
-            value.GetComponent<RectTransform>()!.SizeDelta = new Vector2(210f, 34f);
+            var value = Caption(inspector, field.Value(), new Vector2(-95f, y - 16f * k), 26f * k, Color.White);
+            value.GetComponent<RectTransform>()!.SizeDelta = new Vector2(210f, 34f * k);
             value.Alignment = Alignment.MiddleLeft;
             if (field.Step is null) continue;
             var step = field.Step;
-            var minus = ButtonAt(inspector, field.Label + " -", "<", new Vector2(80f, y), new Vector2(70f, 62f), PanelLight, () => Change(step, -1));
-            var plus = ButtonAt(inspector, field.Label + " +", ">", new Vector2(160f, y), new Vector2(70f, 62f), PanelLight, () => Change(step, 1));
+            var minus = ButtonAt(inspector, field.Label + " -", "<", new Vector2(80f, y), new Vector2(70f, 62f * k), PanelLight, () => Change(step, -1));
+            var plus = ButtonAt(inspector, field.Label + " +", ">", new Vector2(160f, y), new Vector2(70f, 62f * k), PanelLight, () => Change(step, 1));
             InspectorRows.Add((field.Label, minus, plus));
         }
-        if (item is null) return;
-        var own = session.BreachesOf(item);
-        if (own.Count > 0)
+        if (own is { Count: > 0 })
         {
-            var text = Caption(inspector, string.Join("\n", own), new Vector2(0f, y - 40f), 22f, Red);
-            text.GetComponent<RectTransform>()!.SizeDelta = new Vector2(390f, 160f);
+            var text = Caption(inspector, string.Join("\n", own), new Vector2(0f, y + ROW_PITCH * k * 0.5f - 20f - OWN_BREACHES_HEIGHT * 0.5f), 22f, Red);
+            text.GetComponent<RectTransform>()!.SizeDelta = new Vector2(390f, OWN_BREACHES_HEIGHT);
         }
     }
 

@@ -345,12 +345,14 @@ public sealed class LevelEditorSession
         do name = string.Format(CultureInfo.InvariantCulture, "{0}/level_{1:D2}.json", LevelsFolder, number++);
         while (File.Exists(FullPath(name)));
         var databasePath = FullPath(LevelsContent.DATABASE_FILE);
+        var written = false;
         try
         {
             var databaseText = AddLevelFile(File.ReadAllText(databasePath), name);
             var level = Capture();
             level.SourceName = name;
             LevelFile.Write(level, FullPath(name));
+            written = true;
             AtomicFile.WriteAllText(databasePath, databaseText);
             Database.levelFiles.Add(name);
             Database.levels.Add(level);
@@ -363,6 +365,12 @@ public sealed class LevelEditorSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
         {
+            // A level file the database does not list would only be in the way of the next "Save as new".
+            if (written)
+            {
+                try { File.Delete(FullPath(name)); }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            }
             message = $"The new level could not be saved ({e.Message}).";
             return EditorSaveResult.Failed;
         }

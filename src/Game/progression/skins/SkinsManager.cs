@@ -88,7 +88,9 @@ public sealed class SkinsManager
     public GunBehavior? GetGun(string id)
     {
         var gun = Take(LevelObjectKinds.Gun, id);
-        if (gun is not null) gun.GunData = database?.GetGunData(id);
+        if (gun is null) return null;
+        gun.GunData = database?.GetGunData(id);
+        gun.EnsurePool();
         return gun;
     }
 

@@ -69,6 +69,30 @@ public sealed class WeaponsTests
     }
 
     [Fact]
+    public void A_gun_handed_out_after_a_level_was_taken_down_fires_its_first_shot_without_allocating()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(3);
+        var catalogue = LevelController.SkinsManager!;
+        var db = catalogue.Database!;
+        GunBehavior? gun = null;
+        var least = Allocations.LeastOfFresh(() =>
+        {
+            // A level goes, the next one takes a gun (one kept from the last level, as the campaign does).
+            catalogue.Unload();
+            catalogue.Init(db);
+            gun = catalogue.GetGun(catalogue.DefaultGunId)!;
+            gun.RecalculateBulletRange([StatModifier.Plus(20f)], 0.1f);
+            game.Frames(1);
+            var shooter = gun;
+            return () => shooter.Shoot(1f, isPlayerShooting: true);
+        });
+        Assert.Equal(0, least);
+        var pool = Assert.Single(PoolManager.Pools.OfType<PoolGeneric<BulletBehavior>>());
+        Assert.Contains(pool.pooledObjects, b => b.SceneObject.ActiveSelf && b.Gun == gun);
+    }
+
+    [Fact]
     public void Three_bullets_with_a_spread_of_thirty_fan_out_with_the_first_almost_straight()
     {
         using var game = EmptyScene();

@@ -169,6 +169,44 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(databaseBefore.Length + $",\n    \"{name}\"".Length, after.Length);
     }
 
+    /// <summary>Puts a directory where the atomic write of <paramref name="relative"/> makes its temporary file, so the write fails.</summary>
+    private string BlockWriteOf(string relative)
+    {
+        var full = Path.Combine(content, relative);
+        var blocker = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.0.tmp");
+        Directory.CreateDirectory(blocker);
+        return blocker;
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_and_leaves_nothing_half_saved()
+    {
+        var session = editor.Session!;
+        var path = Path.Combine(content, "levels/level_03.json");
+        var before = File.ReadAllText(path);
+        var blocker = BlockWriteOf("levels/level_03.json");
+        session.EditLevel(level => level.rewardAmount = 78);
+        Assert.Equal(EditorSaveResult.Failed, session.Save(confirmBreaches: true, confirmOverwrite: true, out var message));
+        Assert.StartsWith("levels/level_03.json could not be written (", message);
+        Assert.EndsWith("); the old file is kept.", message);
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.True(session.IsDirty);
+        Directory.Delete(blocker);
+        Assert.Equal(EditorSaveResult.Saved, session.Save(confirmBreaches: true, confirmOverwrite: true, out _));
+        Assert.Contains("\"rewardAmount\": 78", File.ReadAllText(path));
+
+        // A new level whose entry cannot be added to the database leaves neither the entry nor its file behind.
+        var databaseBefore = File.ReadAllText(Path.Combine(content, LevelsContent.DATABASE_FILE));
+        var levelFiles = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Length;
+        blocker = BlockWriteOf(LevelsContent.DATABASE_FILE);
+        Assert.Equal(EditorSaveResult.Failed, session.SaveAsNew(confirmBreaches: true, out message));
+        Assert.StartsWith("The new level could not be saved (", message);
+        Assert.Equal(databaseBefore, File.ReadAllText(Path.Combine(content, LevelsContent.DATABASE_FILE)));
+        Assert.Equal(levelFiles, Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Length);
+        Assert.Equal("levels/level_03.json", session.FileName);
+        Directory.Delete(blocker);
+    }
+
     [Fact]
     public void A_level_that_breaks_the_rules_opens_with_its_breaches_and_saving_it_asks_first()
     {
