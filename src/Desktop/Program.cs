@@ -63,6 +63,7 @@ internal static class Program
 
         FrameStatistics stats = new();
         var windowFrames = options.Headless ? null : new FrameTimeRing(3600);
+        var textFigures = options.Headless ? null : new Engine.Raylib.TextDrawFigures();
         var exitCode = 0;
         var loopStart = 0L;
         var loopSeconds = 0.0;
@@ -78,7 +79,7 @@ internal static class Program
             stats = options.Headless
                 ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
                     new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
-                : WindowRunner.Run(world, options, windowFrames!);
+                : WindowRunner.Run(world, options, windowFrames!, textFigures!);
             loopSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
             FinishBridgeWork(world, bridge);
         }
@@ -92,7 +93,7 @@ internal static class Program
         {
             try
             {
-                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames, loopSeconds, startup).Write(options.Report);
+                RunReport.From(world, capture, stats, options.Headless, exitCode, Composition.GameReport(world), windowFrames, loopSeconds, startup, textFigures).Write(options.Report);
             }
             catch (Exception e)
             {

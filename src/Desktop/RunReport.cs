@@ -41,6 +41,9 @@ internal sealed class RunReport
     /// <summary>Real frame times of a window run (logic, drawing and waiting for the display); null in headless runs.</summary>
     public WindowFrameFigures? WindowFrames { get; init; }
 
+    /// <summary>Glyph quads of the UI's texts in a window run; null in headless runs.</summary>
+    public TextFigures? Text { get; init; }
+
     /// <summary>What allocated in the steady frames, with --allocation-sources; null otherwise.</summary>
     public AllocationSourceFigures? AllocationSources { get; init; }
 
@@ -52,8 +55,9 @@ internal sealed class RunReport
     /// <summary>What the game adds: levels played by the bot and their outcomes.</summary>
     public object? Game { get; init; }
 
-    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game, FrameTimeRing? windowFrames = null, double loopSeconds = 0, StartupWatch? startup = null) => new()
+    public static RunReport From(World world, CapturingLogSink log, FrameStatistics stats, bool headless, int exitCode, object? game, FrameTimeRing? windowFrames = null, double loopSeconds = 0, StartupWatch? startup = null, Engine.Raylib.TextDrawFigures? text = null) => new()
     {
+        Text = text is not { Frames: > 0 } ? null : TextFigures.From(text),
         WindowFrames = windowFrames is not { Count: > 0 } ? null : new WindowFrameFigures
         {
             Frames = windowFrames.Recorded,
@@ -189,6 +193,41 @@ internal sealed class RunReport
 
         /// <summary>The longest frame of the whole run.</summary>
         public double MaxMs { get; init; }
+    }
+
+    internal sealed class TextFigures
+    {
+        /// <summary>Frames whose UI was drawn.</summary>
+        public long Frames { get; init; }
+
+        /// <summary>Outlined texts drawn from the outline atlas (two quads a glyph), all frames told.</summary>
+        public long DistanceFieldTexts { get; init; }
+
+        /// <summary>Outlined texts drawn as eight offset copies under the fill, where the outline shader could not run.</summary>
+        public long OffsetCopyTexts { get; init; }
+
+        /// <summary>Glyph quads of every text, outlines included, per frame on average.</summary>
+        public double GlyphQuadsPerFrame { get; init; }
+
+        /// <summary>Glyphs of outlined texts per frame on average.</summary>
+        public double OutlinedGlyphsPerFrame { get; init; }
+
+        /// <summary>The quads of those glyphs (outline and fill) per frame on average.</summary>
+        public double OutlinedGlyphQuadsPerFrame { get; init; }
+
+        /// <summary>The most quads a glyph took in any outlined text of the run.</summary>
+        public double MostQuadsPerOutlinedGlyph { get; init; }
+
+        public static TextFigures From(Engine.Raylib.TextDrawFigures f) => new()
+        {
+            Frames = f.Frames,
+            DistanceFieldTexts = f.DistanceFieldTexts,
+            OffsetCopyTexts = f.OffsetCopyTexts,
+            GlyphQuadsPerFrame = Math.Round((double)f.GlyphQuads / f.Frames, 1),
+            OutlinedGlyphsPerFrame = Math.Round((double)f.OutlinedGlyphs / f.Frames, 1),
+            OutlinedGlyphQuadsPerFrame = Math.Round((double)f.OutlinedGlyphQuads / f.Frames, 1),
+            MostQuadsPerOutlinedGlyph = Math.Round(f.MostQuadsPerOutlinedGlyph, 2),
+        };
     }
 
     internal sealed class FrameTimingFigures

@@ -7,7 +7,7 @@ namespace Desktop;
 /// <summary>Runs the game in a window through the presenter, with sound when the machine has a device.</summary>
 internal static class WindowRunner
 {
-    public static FrameStatistics Run(World world, CommandLine options, FrameTimeRing frameTimes)
+    public static FrameStatistics Run(World world, CommandLine options, FrameTimeRing frameTimes, TextDrawFigures textFigures)
     {
         var stats = new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources };
         world.FrameEnded += stats.EndFrame;
@@ -26,6 +26,7 @@ internal static class WindowRunner
             StartFullscreen = options.Fullscreen,
             ShowFrameCounter = options.ShowFps,
             FrameTimes = frameTimes,
+            TextFigures = textFigures,
             Statistics = stats,
             ShouldQuit = () => Composition.RunFinished,
             FixedFrameTime = options.FixedStep ? (float)HeadlessHost.FrameLength : null,

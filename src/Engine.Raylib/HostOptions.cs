@@ -57,6 +57,9 @@ public sealed class HostOptions
     /// <summary>When set, receives the real duration of every frame (for the frame counter and the run's report).</summary>
     public FrameTimeRing? FrameTimes { get; init; }
 
+    /// <summary>When set, counts the glyph quads of the UI's texts (for the run's report).</summary>
+    public TextDrawFigures? TextFigures { get; init; }
+
     /// <summary>When set, told when each frame's logic begins (its end is the world's <see cref="World.FrameEnded"/>).</summary>
     public FrameStatistics? Statistics { get; init; }
 

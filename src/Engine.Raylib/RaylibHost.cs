@@ -36,7 +36,7 @@ public static class RaylibHost
 
         var input = new RaylibInput();
         var scene = new SceneRenderer();
-        var ui = new UiRenderer(options.FontPath);
+        var ui = new UiRenderer(options.FontPath, options.TextFigures);
         var shots = new ScreenshotSchedule(options);
         var frameTimes = options.FrameTimes ?? new FrameTimeRing();
         var counter = new FrameCounter(frameTimes) { Visible = options.ShowFrameCounter };

@@ -54,6 +54,9 @@ public sealed unsafe class UiFont : IGlyphMeasure, IDisposable
 
     public Font Font => font;
 
+    /// <summary>Glyph quads drawn so far.</summary>
+    public long Quads { get; private set; }
+
     /// <summary>Loads the font at <paramref name="preferredPath"/>, else the first system font found, else the built-in one.</summary>
     public static UiFont Load(string? preferredPath)
     {
@@ -93,7 +96,11 @@ public sealed unsafe class UiFont : IGlyphMeasure, IDisposable
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         var dst = new Rectangle(position.X + (g.OffsetX - pad) * scale, position.Y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
         Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        Quads++;
     }
+
+    /// <summary>The index of the codepoint's glyph in <see cref="Font"/>, or that of '?' when the font lacks it.</summary>
+    internal int GlyphIndex(int codepoint) => GlyphFor(codepoint);
 
     public void Dispose()
     {
@@ -119,7 +126,8 @@ public sealed unsafe class UiFont : IGlyphMeasure, IDisposable
         return i >= 0 ? i : fallbackIndex;
     }
 
-    private static IEnumerable<string> CandidatePaths(string? preferred)
+    /// <summary>The font files tried in order: the preferred one, a few well-known system fonts, then every TrueType font installed.</summary>
+    internal static IEnumerable<string> CandidatePaths(string? preferred)
     {
         if (!string.IsNullOrWhiteSpace(preferred)) yield return preferred;
         foreach (var c in Candidates) yield return c;

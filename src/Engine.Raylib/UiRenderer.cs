@@ -13,23 +13,32 @@ namespace Engine.Raylib;
 /// EndDrawing, after the 3D pass. Canvases go in ascending sort order, each tree in order (children over
 /// their parent, later siblings over earlier ones), with group opacity, images (plain, rounded, gradient,
 /// named sprites, horizontal fill) and rich texts (inline sprites, colours, sizes, alignment, wrapping,
-/// auto-size, outline). Construct it after the window exists; it owns the font it loads.
+/// auto-size, outline). Outlined texts take two quads a glyph through <see cref="OutlinedText"/>, or, where its
+/// shader cannot run, eight offset copies of the glyph under the fill (said once in the log). Construct it after the
+/// window exists; it owns the font it loads.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private const float BaselineShare = 0.78f;
 
     private readonly UiFont font;
+    private readonly OutlinedText outlined;
+    private readonly TextDrawFigures? figures;
     private readonly OverlayRenderer overlay;
     private readonly List<Canvas> canvases = new();
     private readonly TextLayout layout = new();
     private float realtime;
+    private bool outlineMode;
+    private bool fallbackLogged;
     private bool disposed;
 
     /// <param name="fontPath">A TrueType font to use; when null or unusable, the first system font found, else raylib's built-in font.</param>
-    public UiRenderer(string? fontPath = null)
+    /// <param name="figures">When set, counts the glyph quads of every frame's texts.</param>
+    public UiRenderer(string? fontPath = null, TextDrawFigures? figures = null)
     {
         font = UiFont.Load(fontPath);
+        outlined = OutlinedText.Create(font);
+        this.figures = figures;
         overlay = new OverlayRenderer(font);
     }
 
@@ -41,7 +50,13 @@ public sealed class UiRenderer : IDisposable
     public void Draw(World world)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (outlined.Failure is { } failure && !fallbackLogged)
+        {
+            fallbackLogged = true;
+            world.Log.Warning($"Outlined text is drawn as offset copies of each glyph: {failure}.");
+        }
         realtime = world.Time.RealtimeSinceStartupF;
+        var quadsBefore = font.Quads + outlined.Quads;
         world.Ui.GetCanvasesInDrawOrder(canvases);
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -50,6 +65,8 @@ public sealed class UiRenderer : IDisposable
             DrawTree(o, UiLayout.FrameOf(o), alpha);
         }
         canvases.Clear();
+        PlainMode();
+        figures?.EndFrame(font.Quads + outlined.Quads - quadsBefore);
         // The platform's own screens lie above everything the game draws.
         overlay.Draw(world);
     }
@@ -58,6 +75,7 @@ public sealed class UiRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        outlined.Dispose();
         font.Dispose();
     }
 
@@ -84,8 +102,9 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawImage(Image image, in UiBox box, float alpha)
+    private void DrawImage(Image image, in UiBox box, float alpha)
     {
+        PlainMode();
         var color = ToRaylib(image.DrawColor(alpha));
         var fill = image.FillAmount;
         if (color.A == 0 || fill <= 0f || box.Local.Width <= 0f || box.Local.Height <= 0f) return;
@@ -133,21 +152,38 @@ public sealed class UiRenderer : IDisposable
         var outline = text.OutlineWidth * box.ScaleY * layout.SizeFactor;
         if (outline > 0.25f)
         {
+            var quadsBefore = font.Quads + outlined.Quads;
+            var shaded = outlined.Prepare();
             var outlineColor = ToRaylib((text.OutlineColor * text.Tint) with { A = text.OutlineColor.A * text.Tint.A * alpha });
-            DrawGlyphs(text, rect, top, horizontal, outline, outlineColor, alpha);
+            DrawGlyphs(text, rect, top, horizontal, outline, outlineColor, alpha, shaded);
+            var glyphs = DrawGlyphs(text, rect, top, horizontal, 0f, default, alpha, shaded);
+            figures?.OutlinedText(glyphs, font.Quads + outlined.Quads - quadsBefore, shaded);
         }
-        DrawGlyphs(text, rect, top, horizontal, 0f, default, alpha);
+        else
+        {
+            PlainMode();
+            DrawGlyphs(text, rect, top, horizontal, 0f, default, alpha);
+        }
 
-        if (text.ShowsCaret && realtime * 2f % 2f < 1f) DrawCaret(text, rect, top, horizontal, box.ScaleY * layout.SizeFactor, ToRaylib(baseColor));
+        if (text.ShowsCaret && realtime * 2f % 2f < 1f)
+        {
+            PlainMode();
+            DrawCaret(text, rect, top, horizontal, box.ScaleY * layout.SizeFactor, ToRaylib(baseColor));
+        }
         box.End();
     }
 
-    private void DrawGlyphs(Text text, Rectangle rect, float top, float horizontal, float outline, RColor outlineColor, float group)
+    /// <summary>
+    /// Draws the laid-out glyphs' outlines (<paramref name="outline"/> &gt; 0) or their fill; <paramref name="shaded"/>
+    /// draws both through <see cref="OutlinedText"/>, else outlines are eight offset copies. Returns the glyphs drawn.
+    /// </summary>
+    private int DrawGlyphs(Text text, Rectangle rect, float top, float horizontal, float outline, RColor outlineColor, float group, bool shaded = false)
     {
         var lines = layout.Lines;
         var glyphs = layout.Glyphs;
         var lineTop = top;
         var baseColor = ToRaylib(text.DrawColor(group));
+        var drawn = 0;
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -160,6 +196,7 @@ public sealed class UiRenderer : IDisposable
                 if (g.IsSprite)
                 {
                     if (outline > 0f) continue;
+                    PlainMode();
                     // Inline sprites keep their own colours unless a colour tag tints them.
                     var spriteTint = g.Color ?? EColor.White;
                     var spriteColor = ToRaylib((spriteTint * text.Tint) with { A = spriteTint.A * text.Color.A * text.Tint.A * group });
@@ -168,24 +205,49 @@ public sealed class UiRenderer : IDisposable
                     continue;
                 }
                 if (g.Codepoint == ' ') continue;
+                drawn++;
                 var position = new Vector2(x, y);
+                var bold = text.Bold ? BoldOffset(g.Size) : 0f;
+                var color = outline > 0f ? outlineColor
+                    : g.Color is { } c ? ToRaylib((c * text.Tint) with { A = c.A * text.Color.A * text.Tint.A * group }) : baseColor;
+                if (shaded)
+                {
+                    OutlineMode();
+                    outlined.Draw(g.Codepoint, position, g.Size, outline, bold, color);
+                    continue;
+                }
+                PlainMode();
                 if (outline > 0f)
                 {
                     for (var k = 0; k < 8; k++)
                     {
                         var angle = k * MathF.PI / 4f;
                         var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline;
-                        font.DrawCodepoint(g.Codepoint, position + offset, g.Size, outlineColor);
-                        if (text.Bold) font.DrawCodepoint(g.Codepoint, position + offset + new Vector2(BoldOffset(g.Size), 0f), g.Size, outlineColor);
+                        font.DrawCodepoint(g.Codepoint, position + offset, g.Size, color);
+                        if (bold > 0f) font.DrawCodepoint(g.Codepoint, position + offset + new Vector2(bold, 0f), g.Size, color);
                     }
                     continue;
                 }
-                var color = g.Color is { } c ? ToRaylib((c * text.Tint) with { A = c.A * text.Color.A * text.Tint.A * group }) : baseColor;
                 font.DrawCodepoint(g.Codepoint, position, g.Size, color);
-                if (text.Bold) font.DrawCodepoint(g.Codepoint, position + new Vector2(BoldOffset(g.Size), 0f), g.Size, color);
+                if (bold > 0f) font.DrawCodepoint(g.Codepoint, position + new Vector2(bold, 0f), g.Size, color);
             }
             lineTop += line.Height;
         }
+        return drawn;
+    }
+
+    private void OutlineMode()
+    {
+        if (outlineMode) return;
+        outlined.Begin();
+        outlineMode = true;
+    }
+
+    private void PlainMode()
+    {
+        if (!outlineMode) return;
+        outlined.End();
+        outlineMode = false;
     }
 
     private void DrawCaret(Text text, Rectangle rect, float top, float horizontal, float pixelsPerUnit, RColor color)

@@ -5,7 +5,8 @@
 #  2. a fresh process playing one typical level (level 1), for the speed of a process that has not warmed up;
 #  3. the bytes of each level load and the frame-thread cost of forced saves (bench --check loads / saves);
 #  4. with xvfb-run installed, the window: when loading is done, its longest frame, and the peak resident memory of the
-#     game against a bare raylib program that opens the same window (bench/BareWindow), three starts each;
+#     game against a bare raylib program that opens the same window (bench/BareWindow), three starts each, and the
+#     glyph quads of the UI's texts while the bot plays level 1 (goal 7);
 #  5. unless SKIP_BENCH=1, the BenchmarkDotNet suites: the densest level, the stress scene at 100/200/400 soldiers and
 #     1,000/2,000 bullets, and a level load (about fifteen minutes).
 # Run from anywhere; reports land in out/performance/.
@@ -71,6 +72,18 @@ print(f"| game | {p['loadingDoneSeconds']} | {p['longestLoadingFrameMs']} | {gam
 print(f"| bare raylib window | | | {bare:.1f} (game: {game / bare:.2f} ×) |")
 PY
   done
+  # 7. Glyph quads of the UI's texts: the bot plays level 1 into the level-complete page and the next menu.
+  rm -rf out/performance/text
+  xvfb-run -a -s "-screen 0 1080x1920x24" $runner --autoplay --fixed-step --count-from-game --frames 2110 \
+    --data-dir out/performance/text --report out/performance/text.json >/dev/null 2>&1
+  python3 - out/performance/text.json <<'PY'
+import json, sys
+t = json.load(open(sys.argv[1]))["text"]
+print()
+print("| Frames | Glyph quads a frame | Outlined glyphs a frame | Their quads a frame | Most quads a glyph in one outlined text | Outlined texts from the atlas / as offset copies |")
+print("|---:|---:|---:|---:|---:|---|")
+print(f"| {t['frames']} | {t['glyphQuadsPerFrame']} | {t['outlinedGlyphsPerFrame']} | {t['outlinedGlyphQuadsPerFrame']} | {t['mostQuadsPerOutlinedGlyph']} | {t['distanceFieldTexts']} / {t['offsetCopyTexts']} |")
+PY
 fi
 if [ "${SKIP_BENCH:-0}" != "1" ]; then
   dotnet run -c Release --project bench/Benchmarks -- --filter '*DensestLevelFrameBenchmark*' '*StressFrameBenchmark*' '*LevelLoadBenchmark*' \

@@ -1,0 +1,274 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The glyphs of a font packed for outlined text: each glyph's coverage (as the font rasterised it) and its signed
+/// distance to the glyph's edge, side by side in two channels, in a cell with <see cref="Spread"/> pixels of room on
+/// every side. An outline of radius r covers the pixels whose distance is at most r, so one quad per glyph draws it.
+/// Pure data: built on any thread, uploaded by <see cref="OutlinedText"/>. The pixels are native memory, given back by
+/// <see cref="Dispose"/> as soon as the texture holds them, so that the megabytes do not wait for a full collection.
+/// </summary>
+internal sealed unsafe class OutlineAtlas : IDisposable
+{
+    /// <summary>How far inside the edge the distance channel reaches, in font pixels.</summary>
+    public const float Inner = 2f;
+
+    /// <summary>Width of the atlas; rows of cells are stacked as high as they need.</summary>
+    public const int AtlasWidth = 2048;
+
+    // Empty pixels between cells, so that filtering and a bold glyph's shifted sample never reach a neighbour.
+    private const int Gap = 2;
+
+    private const float Far = 1e20f;
+
+    private const int MipAlignment = 128;
+
+    private readonly (int X, int Y)[] origins;
+
+    private byte* pixels;
+
+    private OutlineAtlas(int spread, int height, int mipLevels, byte* pixels, (int X, int Y)[] origins)
+    {
+        Spread = spread;
+        Height = height;
+        MipLevels = mipLevels;
+        this.pixels = pixels;
+        this.origins = origins;
+    }
+
+    /// <summary>Room around each glyph, in font pixels: the widest outline (plus bold shift and edge smoothing) it can draw.</summary>
+    public int Spread { get; }
+
+    public int Width => AtlasWidth;
+
+    public int Height { get; }
+
+    /// <summary>
+    /// Two bytes a pixel, row by row: the coverage (0–255), then the distance encoded by <see cref="Encode"/>; the
+    /// atlas first, then its <see cref="MipLevels"/> - 1 smaller levels, each half the size of the one before.
+    /// Null once disposed.
+    /// </summary>
+    public byte* Pixels => pixels;
+
+    public int MipLevels { get; }
+
+    public int GlyphCount => origins.Length;
+
+    public void Dispose()
+    {
+        if (pixels == null) return;
+        NativeMemory.Free(pixels);
+        pixels = null;
+    }
+
+    /// <summary>Where glyph <paramref name="index"/>'s bitmap (its top-left pixel) sits in the atlas.</summary>
+    public (int X, int Y) Origin(int index) => origins[index];
+
+    public byte CoverageAt(int x, int y) => At(x, y)[0];
+
+    /// <summary>Signed distance from the pixel's centre to the glyph's edge in font pixels: positive outside; inside, only the edge's own pixels have more than -<see cref="Inner"/>.</summary>
+    public float DistanceAt(int x, int y) => Decode(At(x, y)[1], Spread);
+
+    private byte* At(int x, int y)
+    {
+        ObjectDisposedException.ThrowIf(pixels == null, this);
+        if ((uint)x >= AtlasWidth || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside the atlas.");
+        return pixels + (y * AtlasWidth + x) * 2;
+    }
+
+    public static byte Encode(float distance, int spread) =>
+        (byte)Math.Clamp((int)MathF.Round((distance + Inner) / (spread + Inner) * 255f), 0, 255);
+
+    public static float Decode(byte value, int spread) => value / 255f * (spread + Inner) - Inner;
+
+    /// <summary>Packs the glyphs in rows, tallest first, and works out every cell's distances.</summary>
+    public static OutlineAtlas Build(IReadOnlyList<GlyphCoverage> glyphs, int spread)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
+        ArgumentOutOfRangeException.ThrowIfLessThan(spread, 1);
+        var order = new int[glyphs.Count];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => glyphs[b].Height != glyphs[a].Height ? glyphs[b].Height.CompareTo(glyphs[a].Height) : a.CompareTo(b));
+
+        var origins = new (int X, int Y)[glyphs.Count];
+        int x = Gap, y = Gap, rowHeight = 0;
+        foreach (var i in order)
+        {
+            var w = glyphs[i].Width + 2 * spread;
+            var h = glyphs[i].Height + 2 * spread;
+            if (w + 2 * Gap > AtlasWidth) throw new ArgumentException($"Glyph {i} is too wide for the outline atlas.", nameof(glyphs));
+            if (x + w + Gap > AtlasWidth)
+            {
+                x = Gap;
+                y += rowHeight + Gap;
+                rowHeight = 0;
+            }
+            origins[i] = (x + spread, y + spread);
+            x += w + Gap;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        // A height that halves evenly keeps the small mipmap levels aligned with the first, as in a square atlas.
+        var height = (y + rowHeight + Gap + MipAlignment - 1) / MipAlignment * MipAlignment;
+
+        var levels = MipLevelsFor(AtlasWidth, height);
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
+        var far = Encode(spread, spread);
+        for (var p = 1; p < AtlasWidth * height * 2; p += 2) pixels[p] = far;
+        var work = new DistanceWork();
+        for (var i = 0; i < glyphs.Count; i++) work.Fill(glyphs[i], spread, pixels, origins[i].X - spread, origins[i].Y - spread);
+        for (var level = 1; level < levels; level++) Downsample(pixels, AtlasWidth, height, level);
+        return new OutlineAtlas(spread, height, levels, pixels, origins);
+    }
+
+    /// <summary>Levels of a full mipmap chain, down to one pixel.</summary>
+    public static int MipLevelsFor(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
+
+    private static int LevelSize(int size, int level) => Math.Max(1, size >> level);
+
+    // Where a level starts in the chain: the bytes of the levels above it.
+    private static int MipOffset(int width, int height, int level)
+    {
+        var offset = 0;
+        for (var l = 0; l < level; l++) offset += LevelSize(width, l) * LevelSize(height, l) * 2;
+        return offset;
+    }
+
+    // Each pixel of a level is the mean of the 2 x 2 below it, as the GL's own mipmaps are.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Downsample(byte* pixels, int width, int height, int level)
+    {
+        int sw = LevelSize(width, level - 1), sh = LevelSize(height, level - 1);
+        int dw = LevelSize(width, level), dh = LevelSize(height, level);
+        var src = MipOffset(width, height, level - 1);
+        var dst = MipOffset(width, height, level);
+        for (var y = 0; y < dh; y++)
+        {
+            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+            for (var x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                for (var c = 0; c < 2; c++)
+                {
+                    var sum = pixels[src + (y0 * sw + x0) * 2 + c] + pixels[src + (y0 * sw + x1) * 2 + c]
+                        + pixels[src + (y1 * sw + x0) * 2 + c] + pixels[src + (y1 * sw + x1) * 2 + c];
+                    pixels[dst + (y * dw + x) * 2 + c] = (byte)((sum + 2) >> 2);
+                }
+            }
+        }
+    }
+
+    /// <summary>Buffers of the distance transform, reused from glyph to glyph.</summary>
+    private sealed class DistanceWork
+    {
+        private float[] outside = [];
+        private float[] line = [];
+        private float[] result = [];
+        private float[] hull = [];
+        private int[] sites = [];
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Fill(GlyphCoverage glyph, int spread, byte* pixels, int left, int top)
+        {
+            var w = glyph.Width + 2 * spread;
+            var h = glyph.Height + 2 * spread;
+            var n = w * h;
+            if (outside.Length < n) outside = new float[n];
+            var longest = Math.Max(w, h);
+            if (line.Length < longest)
+            {
+                line = new float[longest];
+                result = new float[longest];
+                hull = new float[longest + 1];
+                sites = new int[longest];
+            }
+
+            // Seeds: a pixel at least half covered is inside the glyph.
+            for (var yy = 0; yy < h; yy++)
+            {
+                for (var xx = 0; xx < w; xx++) outside[yy * w + xx] = Coverage(glyph, xx - spread, yy - spread) >= 128 ? 0f : Far;
+            }
+            Transform(outside, w, h);
+
+            for (var yy = 0; yy < h; yy++)
+            {
+                var row = ((top + yy) * AtlasWidth + left) * 2;
+                for (var xx = 0; xx < w; xx++)
+                {
+                    var k = yy * w + xx;
+                    var c = Coverage(glyph, xx - spread, yy - spread);
+                    // The squared distances run between pixel centres; the edge lies half a pixel from a seed, and a
+                    // partly covered pixel says where within it the edge runs. Inside, only the edge's own pixels
+                    // need a distance: any outline covers the rest.
+                    float d;
+                    if (outside[k] > 0f)
+                    {
+                        d = MathF.Sqrt(outside[k]) - 0.5f;
+                        if (c > 0) d = Math.Clamp(0.5f - c / 255f, d - 0.5f, d + 0.5f);
+                    }
+                    else
+                    {
+                        d = c < 255 ? 0.5f - c / 255f : -Inner;
+                    }
+                    pixels[row + xx * 2] = c;
+                    pixels[row + xx * 2 + 1] = Encode(d, spread);
+                }
+            }
+        }
+
+        private static byte Coverage(GlyphCoverage glyph, int x, int y) =>
+            x < 0 || y < 0 || x >= glyph.Width || y >= glyph.Height ? (byte)0 : glyph.Coverage[y * glyph.Width + x];
+
+        // Squared Euclidean distance to the nearest seed (value 0), by columns and then by rows.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Transform(float[] grid, int w, int h)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                for (var y = 0; y < h; y++) line[y] = grid[y * w + x];
+                Transform1D(h);
+                for (var y = 0; y < h; y++) grid[y * w + x] = result[y];
+            }
+            for (var y = 0; y < h; y++)
+            {
+                Array.Copy(grid, y * w, line, 0, w);
+                Transform1D(w);
+                Array.Copy(result, 0, grid, y * w, w);
+            }
+        }
+
+        // The lower envelope of parabolas rooted at every sample (Felzenszwalb and Huttenlocher).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Transform1D(int n)
+        {
+            var k = 0;
+            sites[0] = 0;
+            hull[0] = -Far;
+            hull[1] = Far;
+            for (var q = 1; q < n; q++)
+            {
+                var s = Meet(q, sites[k]);
+                while (s <= hull[k])
+                {
+                    k--;
+                    s = Meet(q, sites[k]);
+                }
+                k++;
+                sites[k] = q;
+                hull[k] = s;
+                hull[k + 1] = Far;
+            }
+            k = 0;
+            for (var q = 0; q < n; q++)
+            {
+                while (hull[k + 1] < q) k++;
+                var v = sites[k];
+                result[q] = (q - v) * (q - v) + line[v];
+            }
+        }
+
+        // Where the parabolas rooted at q and v cross (the first is lower beyond it).
+        private float Meet(int q, int v) => (line[q] + q * q - (line[v] + v * v)) / (2f * (q - v));
+    }
+}

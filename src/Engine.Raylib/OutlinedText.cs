@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws outlined text in two quads a glyph: the outline, from the distance channel of an <see cref="OutlineAtlas"/>
+/// (the pixels within the outline's radius of the glyph, smoothed over one screen pixel), then the fill, from the
+/// coverage channel, exactly as the font's own atlas has it. A bold glyph (the fill drawn again a little to the
+/// right) reads both positions in the same quad. Each quad's mode, radius and bold shift travel in its vertices'
+/// depth, which 2D drawing leaves alone, so a frame's outlined texts batch together. Needs the window's GL
+/// context; <see cref="Prepare"/> answers false when the shader did not compile or the atlas could not be made,
+/// and the caller draws outlines as offset copies instead.
+/// </summary>
+internal sealed unsafe class OutlinedText : IDisposable
+{
+    // Quad parameters packed into an integer below 2^21: bit 0 outline, 11 bits of radius and 9 of bold shift in 1/32 font pixels.
+    private const float CodeScale = 2097152f;
+    private const float Step = 32f;
+    private const int MaxRadiusSteps = 2047;
+    private const int MaxBoldSteps = 511;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec3 fragParams;
+        void main()
+        {
+            int code = int(-vertexPosition.z * 2097152.0 + 0.5);
+            fragParams = vec3(float(code & 1), float((code >> 1) & 2047) / 32.0, float((code >> 12) & 511) / 32.0);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    // x: 1 for the outline, 0 for the fill; y: the outline's radius and z: the bold shift, both in font pixels.
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec3 fragParams;
+        uniform sampler2D texture0;
+        uniform vec2 atlasSize;
+        uniform vec2 distanceRange;
+        out vec4 finalColor;
+        float distanceAt(vec2 uv) { return textureLod(texture0, uv, 0.0).a * distanceRange.y - distanceRange.x; }
+        void main()
+        {
+            vec2 texel = fragTexCoord * atlasSize;
+            // Font pixels per screen pixel: the distance changes by about that much from one screen pixel to the next.
+            float perPixel = max(0.5 * (length(dFdx(texel)) + length(dFdy(texel))), 0.0001);
+            vec2 shift = vec2(fragParams.z / atlasSize.x, 0.0);
+            float a;
+            if (fragParams.x < 0.5)
+            {
+                a = texture(texture0, fragTexCoord).r;
+                if (fragParams.z > 0.0)
+                {
+                    float b = texture(texture0, fragTexCoord - shift).r;
+                    a = a + b - a * b;
+                }
+            }
+            else
+            {
+                float d = distanceAt(fragTexCoord);
+                if (fragParams.z > 0.0) d = min(d, distanceAt(fragTexCoord - shift));
+                // The outline the game was drawn with was eight copies of the glyph offset on a circle, each at the
+                // outline's opacity: near the glyph several of them overlap (four on average at the edge, one at the
+                // rim), which makes a translucent outline nearly opaque. Overlaid as often, the colour looks the same.
+                float t = clamp(d / max(fragParams.y, 0.0001), 0.0, 1.0);
+                float layers = max(1.0, 8.0 * acos(t) / 3.14159265);
+                float opacity = 1.0 - pow(max(1.0 - fragColor.a, 0.0), layers);
+                // The copies' own soft edges overlapped at the rim too: the outline ended about a third of a pixel further out.
+                a = opacity * clamp((fragParams.y - d) / perPixel + 0.8, 0.0, 1.0);
+                finalColor = vec4(fragColor.rgb, a);
+                return;
+            }
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
+    private readonly UiFont font;
+    private readonly (int Width, int Height)[] sizes;
+    private readonly int spread;
+    private Task<OutlineAtlas>? building;
+    private OutlineAtlas? atlas;
+    private Texture2D texture;
+    private Shader shader;
+    private bool disposed;
+
+    private OutlinedText(UiFont font, (int, int)[] sizes, int spread, Task<OutlineAtlas>? building, Shader shader, string? failure)
+    {
+        this.font = font;
+        this.sizes = sizes;
+        this.spread = spread;
+        this.building = building;
+        this.shader = shader;
+        Failure = failure;
+    }
+
+    /// <summary>Why outlines cannot be drawn this way, or null while they can.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Quads drawn so far.</summary>
+    public long Quads { get; private set; }
+
+    /// <summary>
+    /// Compiles the shader and starts building the atlas of the font's glyphs on a worker thread (about 0.2 s on one
+    /// core; the loading screen needs no outlines), so that the window's first frames do not wait for it.
+    /// </summary>
+    public static OutlinedText Create(UiFont font)
+    {
+        var f = font.Font;
+        var count = f.GlyphCount;
+        var glyphs = new GlyphCoverage[count];
+        var sizes = new (int, int)[count];
+        for (var i = 0; i < count; i++)
+        {
+            glyphs[i] = GlyphCoverage.FromImage(f.Glyphs[i].Image);
+            sizes[i] = (glyphs[i].Width, glyphs[i].Height);
+        }
+        // Room for outlines up to a tenth of the font size, with a bold shift and smoothing for small text beside them.
+        var spread = Math.Max(4, (int)MathF.Ceiling(f.BaseSize / 5f));
+
+        var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        // raylib puts its own stage in place of one that fails to compile: without our uniforms it is not ours.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || Rl.GetShaderLocation(shader, "distanceRange") < 0)
+        {
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);
+            return new OutlinedText(font, sizes, spread, null, default, "the outline shader did not compile");
+        }
+        var building = Task.Run(() => OutlineAtlas.Build(glyphs, spread));
+        return new OutlinedText(font, sizes, spread, building, shader, null);
+    }
+
+    /// <summary>
+    /// Whether outlines can be drawn this way; the first call after the atlas is built (or while it still is,
+    /// waiting for it) uploads it. False leaves the reason in <see cref="Failure"/>.
+    /// </summary>
+    public bool Prepare()
+    {
+        if (atlas is not null) return !disposed;
+        if (Failure is not null || disposed || building is null) return false;
+        OutlineAtlas built;
+        try
+        {
+            built = building.GetAwaiter().GetResult();
+        }
+        catch (ArgumentException e)
+        {
+            return Fail("the outline atlas could not be built: " + e.Message);
+        }
+        finally
+        {
+            building = null;
+        }
+
+        // The texture keeps the pixels; only the cells' places are needed from here on.
+        using (built)
+        {
+            var image = new Image { Data = built.Pixels, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Rl.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0) return Fail("the outline atlas could not be uploaded");
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        var atlasSize = new Vector2(built.Width, built.Height);
+        var range = new Vector2(OutlineAtlas.Inner, spread + OutlineAtlas.Inner);
+        Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "atlasSize"), &atlasSize, ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "distanceRange"), &range, ShaderUniformDataType.Vec2);
+        atlas = built;
+        return true;
+    }
+
+    private bool Fail(string reason)
+    {
+        Failure = reason;
+        Rl.UnloadShader(shader);
+        shader = default;
+        return false;
+    }
+
+    /// <summary>Starts drawing through the outline shader; pair with <see cref="End"/>, and draw nothing else in between.</summary>
+    public void Begin() => Rl.BeginShaderMode(shader);
+
+    public void End() => Rl.EndShaderMode();
+
+    /// <summary>
+    /// Draws one glyph's outline (<paramref name="outline"/> &gt; 0, its radius in screen pixels) or its fill (0),
+    /// with the top-left of its line box at <paramref name="position"/>; <paramref name="bold"/> is the bold shift in
+    /// screen pixels, 0 for none.
+    /// </summary>
+    public void Draw(int codepoint, Vector2 position, float pixelSize, float outline, float bold, RColor color)
+    {
+        if (atlas is null || disposed || codepoint is ' ' or '\t' or '\n' or '\r') return;
+        var i = font.GlyphIndex(codepoint);
+        var f = font.Font;
+        var g = f.Glyphs[i];
+        var (w, h) = sizes[i];
+        var (ox, oy) = atlas.Origin(i);
+        var scale = pixelSize / f.BaseSize;
+
+        var boldSteps = Math.Clamp((int)MathF.Round(bold / scale * Step), 0, Math.Min(MaxBoldSteps, (int)(spread * Step / 2f)));
+        var boldShift = boldSteps / Step;
+        // Half a screen pixel of smoothing beyond the outline's edge.
+        var smoothing = 0.5f / scale + 1f;
+        var radiusSteps = 0;
+        float margin;
+        if (outline > 0f)
+        {
+            var radius = Math.Clamp(outline / scale, 0f, Math.Max(0f, spread - boldShift - smoothing));
+            radiusSteps = Math.Clamp((int)MathF.Round(radius * Step), 0, MaxRadiusSteps);
+            margin = Math.Min(spread, radiusSteps / Step + 0.5f / scale + 1f);
+        }
+        else
+        {
+            // The font's own atlas draws the fill with this much around the glyph.
+            margin = Math.Min(spread, f.GlyphPadding);
+        }
+
+        var code = (outline > 0f ? 1 : 0) | radiusSteps << 1 | boldSteps << 12;
+        var z = -code / CodeScale;
+        var srcX = ox - margin;
+        var srcY = oy - margin;
+        var srcW = w + 2f * margin + boldShift;
+        var srcH = h + 2f * margin;
+        var x0 = position.X + (g.OffsetX - margin) * scale;
+        var y0 = position.Y + (g.OffsetY - margin) * scale;
+        var x1 = x0 + srcW * scale;
+        var y1 = y0 + srcH * scale;
+        var u0 = srcX / atlas.Width;
+        var v0 = srcY / atlas.Height;
+        var u1 = (srcX + srcW) / atlas.Width;
+        var v1 = (srcY + srcH) / atlas.Height;
+
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(x1, y0, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Quads++;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // A build still running gives its pixels back when it finishes.
+        building?.ContinueWith(t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        building = null;
+        if (texture.Id != 0) Rl.UnloadTexture(texture);
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);
+        texture = default;
+        shader = default;
+    }
+}
