@@ -39,7 +39,9 @@ public sealed class UpgradeShowcase : Component, IUpdatable
         var active = UpgradesController.ActiveUpgrades;
         if (!ReferenceEquals(active, watched)) Watch(active);
         if (popupElapsed < 0f || popup is null) return;
-        popupElapsed += World.Time.UnscaledDeltaTime;
+        // The name belongs to the menu: a level that starts meanwhile ends it rather than let it drift over the road.
+        if (GameController.IsGameplayActive) popupElapsed = POPUP_TIME;
+        else popupElapsed += World.Time.UnscaledDeltaTime;
         var t = Mathf.Clamp01(popupElapsed / POPUP_TIME);
         popup.Transform.LocalPosition = new Vector3(0f, ClearOfPrompt(POPUP_START + POPUP_RISE * t), 0f);
         popup.fontSize = popupBaseSize * (t < 0.2f ? 0.7f + 1.8f * t : 1.06f);

@@ -133,6 +133,14 @@ public sealed class ScreenLayoutTests
             Assert.True(centre.Y < squad.Y, $"At {width}x{height} \"{popup.Text}\" has sunk to the squad's feet.");
         }
         Assert.True(shown > 30, $"The upgrade's name showed for {shown} frames.");
+
+        // A level started while the name still rises ends it: it does not drift on over the road.
+        showcase.Show(UpgradesController.ActiveUpgrades[0]);
+        game.Frames(5);
+        Assert.True(showcase.popup!.IsShown);
+        UIController.GetPage<UIMainMenu>()!.playButton!.Click();
+        game.Frames(2);
+        Assert.False(showcase.popup.IsShown, "The upgrade's name stays on in play.");
     }
 
     [Theory]
