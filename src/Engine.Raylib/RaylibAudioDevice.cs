@@ -7,8 +7,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Plays the engine's voices through raylib's mixer. Each clip becomes one raylib sound (made from a wave
 /// filled with the clip's samples, owned here and unloaded on <see cref="Dispose"/>); each voice is an
-/// alias of it, so one clip can sound many times at once. Looping voices are streamed, so a music loop
-/// repeats without a gap. Without an output device (no sound card) every call is a no-op and the game runs
+/// alias of it, so one clip can sound many times at once. Looping voices are streamed from the clip's reader,
+/// so a music loop repeats without a gap; a streamed clip gets its sound only if it is ever played once through. Without an output device (no sound card) every call is a no-op and the game runs
 /// silent, which is logged once.
 /// Install with <c>world.Audio.Device = new RaylibAudioDevice(world.Log);</c>; the audio system disposes
 /// it when it is replaced or shut down (<c>world.Audio.Shutdown()</c>).
@@ -46,23 +46,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!IsAvailable || disposed || clip.SampleCount == 0) return 0;
-        if (!sounds.TryGetValue(clip, out var sound))
-        {
-            sound = LoadSound(clip);
-            if (!Raylib_cs.Raylib.IsSoundValid(sound)) return 0;
-            sounds[clip] = sound;
-        }
-        var alias = Raylib_cs.Raylib.LoadSoundAlias(sound);
+        var v = new Voice { Clip = clip, Volume = 1f, Pitch = 1f };
+        // A streamed clip (music) is played as a loop; its whole samples are made only for a one-shot play.
+        if (!clip.IsStreamed && !TryLoadAlias(v)) return 0;
         var id = nextVoice++;
-        voices[id] = new Voice { Clip = clip, Alias = alias, Volume = 1f, Pitch = 1f };
+        voices[id] = v;
         return id;
     }
 
     public void DestroyVoice(int voice)
     {
         if (!voices.Remove(voice, out var v)) return;
-        Raylib_cs.Raylib.StopSound(v.Alias);
-        Raylib_cs.Raylib.UnloadSoundAlias(v.Alias);
+        if (v.HasAlias)
+        {
+            Raylib_cs.Raylib.StopSound(v.Alias);
+            Raylib_cs.Raylib.UnloadSoundAlias(v.Alias);
+        }
         if (v.HasStream)
         {
             Raylib_cs.Raylib.StopAudioStream(v.Stream);
@@ -94,7 +93,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 v.HasStream = Raylib_cs.Raylib.IsAudioStreamValid(v.Stream);
                 if (!v.HasStream) return;
             }
-            v.Cursor = 0;
+            v.Reader = v.Clip.OpenReader();
             Feed(v);
             Feed(v);
             Apply(v);
@@ -103,6 +102,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         else
         {
+            if (!v.HasAlias && !TryLoadAlias(v)) return;
             Apply(v);
             Raylib_cs.Raylib.PlaySound(v.Alias);
         }
@@ -117,7 +117,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public bool IsPlaying(int voice)
     {
         if (!voices.TryGetValue(voice, out var v) || !v.Playing) return false;
-        return v.Loop ? Raylib_cs.Raylib.IsAudioStreamPlaying(v.Stream) : Raylib_cs.Raylib.IsSoundPlaying(v.Alias);
+        return v.Loop ? Raylib_cs.Raylib.IsAudioStreamPlaying(v.Stream) : v.HasAlias && Raylib_cs.Raylib.IsSoundPlaying(v.Alias);
     }
 
     public void Update()
@@ -168,7 +168,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Raylib_cs.Raylib.SetAudioStreamPitch(v.Stream, v.Pitch);
             Raylib_cs.Raylib.SetAudioStreamPan(v.Stream, v.Pan);
         }
-        else
+        else if (v.HasAlias)
         {
             Raylib_cs.Raylib.SetSoundVolume(v.Alias, v.Volume);
             Raylib_cs.Raylib.SetSoundPitch(v.Alias, v.Pitch);
@@ -179,22 +179,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private void StopVoice(int id, Voice v)
     {
         if (v.HasStream) Raylib_cs.Raylib.StopAudioStream(v.Stream);
-        Raylib_cs.Raylib.StopSound(v.Alias);
+        if (v.HasAlias) Raylib_cs.Raylib.StopSound(v.Alias);
         v.Playing = false;
         streaming.Remove(id);
+    }
+
+    /// <summary>Makes the voice's alias of its clip's sound, loading the sound the first time; false when it cannot be made.</summary>
+    private bool TryLoadAlias(Voice v)
+    {
+        if (!sounds.TryGetValue(v.Clip, out var sound))
+        {
+            sound = LoadSound(v.Clip);
+            if (!Raylib_cs.Raylib.IsSoundValid(sound)) return false;
+            sounds[v.Clip] = sound;
+        }
+        v.Alias = Raylib_cs.Raylib.LoadSoundAlias(sound);
+        v.HasAlias = true;
+        return true;
     }
 
     /// <summary>Queues the next buffer of a looping voice, wrapping round the clip's end.</summary>
     private void Feed(Voice v)
     {
-        var source = v.Clip.Samples;
-        var n = source.Length;
-        for (var i = 0; i < StreamFrames; i++)
-        {
-            streamBuffer[i] = source[v.Cursor];
-            v.Cursor++;
-            if (v.Cursor >= n) v.Cursor = 0;
-        }
+        v.Reader!.Read(streamBuffer);
         fixed (float* data = streamBuffer) Raylib_cs.Raylib.UpdateAudioStream(v.Stream, data, StreamFrames);
     }
 
@@ -202,11 +209,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         public required AudioClip Clip;
         public Sound Alias;
+        public bool HasAlias;
         public AudioStream Stream;
         public bool HasStream;
         public bool Loop;
         public bool Playing;
-        public int Cursor;
+        public AudioClipReader? Reader;
         public float Volume;
         public float Pitch;
         public float Pan = 0.5f;

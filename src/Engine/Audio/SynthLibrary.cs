@@ -43,7 +43,7 @@ public static class SynthLibrary
         return result;
     }
 
-    /// <summary>Reads and renders every sound of a set; each fault is added to <paramref name="errors"/>.</summary>
+    /// <summary>Reads and renders every sound of a set (loops streamed); each fault is added to <paramref name="errors"/>.</summary>
     public static Dictionary<string, AudioClip> Render(string json, List<string> errors)
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
@@ -58,7 +58,8 @@ public static class SynthLibrary
                 continue;
             }
             budget -= cost;
-            var clip = Synthesizer.Render(name, description, out var error);
+            // Music loops are made as they play; one-shot sounds are held whole.
+            var clip = Synthesizer.Stream(name, description, out var error);
             if (clip is null) errors.Add($"Sound \"{name}\": {error}");
             else clips[name] = clip;
         }

@@ -11,12 +11,39 @@ public static class Synthesizer
     /// <summary>Renders a description; a description that breaks a rule gives null and the reason.</summary>
     public static AudioClip? Render(string name, SynthDescription description, out string? error)
     {
+        var plan = Plan(description, out error);
+        return plan is null ? null : new AudioClip(name, plan.RenderWhole(), plan.Rate);
+    }
+
+    /// <summary>
+    /// Like <see cref="Render"/>, but a looping description whose voices wrap round its end at most once (every
+    /// shipped music loop) gives a clip that is made as it plays, a buffer at a time, with the same samples; its
+    /// loudness is measured once here, through a buffer of the same size. Other descriptions are rendered whole.
+    /// </summary>
+    public static AudioClip? Stream(string name, SynthDescription description, out string? error)
+    {
+        var plan = Plan(description, out error);
+        if (plan is null) return null;
+        if (!plan.Loop || !plan.WrapsAtMostOnce) return new AudioClip(name, plan.RenderWhole(), plan.Rate);
+        plan.MeasureGain();
+        return new AudioClip(name, plan.Total, plan.Rate, plan.RenderWhole, () => new SynthReader(plan));
+    }
+
+    /// <summary>The length in seconds a valid description renders to.</summary>
+    public static float LengthOf(SynthDescription description)
+    {
+        Validate(description, out _, out var length);
+        return length;
+    }
+
+    private static SynthPlan? Plan(SynthDescription description, out string? error)
+    {
         error = Validate(description, out var trackNotes, out var length);
         if (error is not null) return null;
         var d = description;
         var rate = d.SampleRate;
         var count = Math.Max(1, (int)MathF.Round(length * rate));
-        var buffer = new float[count];
+        var voices = new List<VoicePlan>();
 
         for (var i = 0; i < d.Layers.Length; i++)
         {
@@ -31,7 +58,7 @@ public static class Synthesizer
                 LowPass = layer.LowPass, LowPassEnd = layer.LowPassEnd ?? layer.LowPass,
                 Steps = layer.PitchSteps, Seed = layer.Seed,
             };
-            RenderVoice(buffer, rate, start, duration, voice, d.Loop);
+            AddVoice(voices, count, rate, start, duration, voice, d.Loop);
         }
 
         var beat = 60f / d.Tempo;
@@ -50,25 +77,10 @@ public static class Synthesizer
                     Envelope = track.Envelope, Vibrato = track.Vibrato, Tremolo = track.Tremolo,
                     LowPass = track.LowPass, LowPassEnd = track.LowPass, Seed = track.Seed + n,
                 };
-                RenderVoice(buffer, rate, note.StartBeat * beat, note.Beats * beat * Math.Clamp(track.Gate, 0.05f, 1f), voice, d.Loop);
+                AddVoice(voices, count, rate, note.StartBeat * beat, note.Beats * beat * Math.Clamp(track.Gate, 0.05f, 1f), voice, d.Loop);
             }
         }
-
-        if (!d.Loop)
-        {
-            // Whatever the layers did, a one-shot sound ends in silence.
-            var fade = Math.Min(count, Math.Max(1, (int)(EndFadeSeconds * rate)));
-            for (var i = 0; i < fade; i++) buffer[count - 1 - i] *= i / (float)fade;
-        }
-        Normalize(buffer, Mathf.Clamp01(d.Volume));
-        return new AudioClip(name, buffer, rate);
-    }
-
-    /// <summary>The length in seconds a valid description renders to.</summary>
-    public static float LengthOf(SynthDescription description)
-    {
-        Validate(description, out _, out var length);
-        return length;
+        return new SynthPlan(count, rate, d.Loop, Mathf.Clamp01(d.Volume), voices.ToArray());
     }
 
     private static string? Validate(SynthDescription d, out List<SynthNote>[] trackNotes, out float length)
@@ -131,12 +143,13 @@ public static class Synthesizer
         return null;
     }
 
-    private static void RenderVoice(float[] buffer, int rate, float start, float duration, in Voice v, bool wrap)
+    private static void AddVoice(List<VoicePlan> voices, int total, int rate, float start, float duration, in Voice v, bool wrap)
     {
-        var total = buffer.Length;
         var first = (int)MathF.Round(start * rate);
         var samples = (int)(duration * rate);
         if (samples <= 0 || (!wrap && first >= total)) return;
+        // Past the end a one-shot sound stops; a loop carries on from its start.
+        if (!wrap) samples = Math.Min(samples, total - first);
 
         var env = v.Envelope;
         // Envelopes always start and end in silence, however short the note.
@@ -151,23 +164,37 @@ public static class Synthesizer
             decay *= k;
             release *= k;
         }
-
-        var noise = (uint)(v.Seed * 747796405 + 2891336453u);
-        if (noise == 0) noise = 1;
-        var held = 0f;
-        double phase = 0;
-        float lp1 = 0f, lp2 = 0f;
-        var dtRate = 1f / rate;
-        var ratio = v.From > 0f && v.To > 0f ? v.To / v.From : 1f;
-
-        for (var s = 0; s < samples; s++)
+        voices.Add(new VoicePlan
         {
-            var index = first + s;
-            if (index >= total)
-            {
-                if (!wrap) break;
-                index %= total;
-            }
+            Voice = v, First = first, Samples = samples, Duration = duration, Attack = attack, Decay = decay, Release = release,
+            DtRate = 1f / rate, Rate = rate, Ratio = v.From > 0f && v.To > 0f ? v.To / v.From : 1f,
+        });
+    }
+
+    /// <summary>
+    /// Adds samples <paramref name="from"/> to <paramref name="to"/> of a voice (counted from its own start) to
+    /// <paramref name="output"/>, sample <c>s</c> going to <c>output[s + offset]</c>; when <paramref name="write"/> is false
+    /// the voice only moves on. The state must stand at <paramref name="from"/>.
+    /// </summary>
+    private static void RenderVoice(VoicePlan plan, ref VoiceState state, int from, int to, Span<float> output, int offset, bool write)
+    {
+        ref readonly var v = ref plan.Voice;
+        var env = v.Envelope;
+        var attack = plan.Attack;
+        var decay = plan.Decay;
+        var release = plan.Release;
+        var duration = plan.Duration;
+        var rate = plan.Rate;
+        var dtRate = plan.DtRate;
+        var ratio = plan.Ratio;
+        var noise = state.Noise;
+        var held = state.Held;
+        var phase = state.Phase;
+        var lp1 = state.Lp1;
+        var lp2 = state.Lp2;
+
+        for (var s = from; s < to; s++)
+        {
             var t = s * dtRate;
             var u = t / duration;
 
@@ -224,6 +251,7 @@ public static class Synthesizer
                 lp2 += a * (lp1 - lp2);
                 x = lp2;
             }
+            if (!write) continue;
 
             float gain;
             if (t < attack) gain = t / attack;
@@ -233,18 +261,19 @@ public static class Synthesizer
             if (left < release) gain *= Math.Max(0f, left / release - dtRate / release);
             if (v.Tremolo is { } trem) gain *= 1f - Mathf.Clamp01(trem.Depth) * (0.5f - 0.5f * MathF.Cos(MathF.Tau * trem.Rate * t));
 
-            buffer[index] += x * gain * v.Volume;
+            output[s + offset] += x * gain * v.Volume;
         }
+        state = new VoiceState { Next = to, Noise = noise, Held = held, Phase = phase, Lp1 = lp1, Lp2 = lp2 };
     }
 
-    private static void Normalize(float[] buffer, float target)
+    private static VoiceState FreshState(in Voice v)
     {
-        var peak = 0f;
-        for (var i = 0; i < buffer.Length; i++) peak = Math.Max(peak, MathF.Abs(buffer[i]));
-        if (peak <= 0f) return;
-        var k = target / peak;
-        for (var i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i] * k, -1f, 1f);
+        var noise = (uint)(v.Seed * 747796405 + 2891336453u);
+        if (noise == 0) noise = 1;
+        return new VoiceState { Noise = noise };
     }
+
+    private static float Scale(float x, float k) => Math.Clamp(x * k, -1f, 1f);
 
     private static float PolyBlep(float t, double dt)
     {
@@ -273,6 +302,159 @@ public static class Synthesizer
         x ^= x << 5;
         state = x;
         return (x >> 8) * (2f / 16777216f) - 1f;
+    }
+
+    /// <summary>Where a voice stands: the next of its samples and its oscillator, noise and filter state there.</summary>
+    private struct VoiceState
+    {
+        public int Next;
+        public uint Noise;
+        public float Held;
+        public double Phase;
+        public float Lp1;
+        public float Lp2;
+    }
+
+    private sealed class VoicePlan
+    {
+        public Voice Voice;
+        public int First;
+        public int Samples;
+        public float Duration;
+        public float Attack;
+        public float Decay;
+        public float Release;
+        public float DtRate;
+        public int Rate;
+        public float Ratio;
+    }
+
+    /// <summary>Every voice of a description laid out on its samples, ready to render whole or a buffer at a time.</summary>
+    private sealed class SynthPlan(int total, int rate, bool loop, float target, VoicePlan[] voices)
+    {
+        public int Total { get; } = total;
+        public int Rate { get; } = rate;
+        public bool Loop { get; } = loop;
+        public VoicePlan[] Voices { get; } = voices;
+        public bool WrapsAtMostOnce => Array.TrueForAll(Voices, v => v.Samples <= Total && v.First + v.Samples <= 2 * Total);
+
+        public float[] RenderWhole()
+        {
+            var buffer = new float[Total];
+            for (var i = 0; i < Voices.Length; i++)
+            {
+                var plan = Voices[i];
+                var state = FreshState(plan.Voice);
+                // A loop's note tails wrap round to its start, so it repeats without a seam.
+                var flat = Math.Min(plan.Samples, Total - plan.First);
+                var s = 0;
+                while (s < plan.Samples)
+                {
+                    var index = plan.First + s;
+                    var end = Math.Min(plan.Samples, s + (index >= Total ? Total - index % Total : flat - s));
+                    if (index < Total) RenderVoice(plan, ref state, s, end, buffer, plan.First, true);
+                    else RenderVoice(plan, ref state, s, end, buffer, index % Total - s, true);
+                    s = end;
+                }
+            }
+            if (!Loop)
+            {
+                // Whatever the layers did, a one-shot sound ends in silence.
+                var count = buffer.Length;
+                var fade = Math.Min(count, Math.Max(1, (int)(EndFadeSeconds * Rate)));
+                for (var i = 0; i < fade; i++) buffer[count - 1 - i] *= i / (float)fade;
+            }
+            var peak = 0f;
+            for (var i = 0; i < buffer.Length; i++) peak = Math.Max(peak, MathF.Abs(buffer[i]));
+            if (peak <= 0f) return buffer;
+            var k = target / peak;
+            for (var i = 0; i < buffer.Length; i++) buffer[i] = Scale(buffer[i], k);
+            return buffer;
+        }
+
+        /// <summary>Finds the loudest sample of one pass of the loop, made a buffer at a time, and the gain it asks for.</summary>
+        public void MeasureGain()
+        {
+            var reader = new SynthReader(this);
+            var chunk = new float[SynthReader.ChunkSize];
+            var peak = 0f;
+            for (var done = 0; done < Total; done += chunk.Length)
+            {
+                var n = Math.Min(chunk.Length, Total - done);
+                reader.Mix(done, chunk.AsSpan(0, n));
+                for (var i = 0; i < n; i++) peak = Math.Max(peak, MathF.Abs(chunk[i]));
+            }
+            Scaled = !(peak <= 0f);
+            Gain = target / peak;
+        }
+
+        /// <summary>False when the loop is silent: it is then played as made, as the whole clip would be.</summary>
+        public bool Scaled { get; private set; }
+
+        public float Gain { get; private set; } = 1f;
+    }
+
+    /// <summary>Plays a looping plan from its start, a buffer at a time, round and round.</summary>
+    private sealed class SynthReader(SynthPlan plan) : AudioClipReader
+    {
+        public const int ChunkSize = 4096;
+
+        private readonly VoiceState[] states = CreateStates(plan);
+        private int position;
+
+        public override void Read(Span<float> destination)
+        {
+            var k = plan.Gain;
+            var scaled = plan.Scaled;
+            while (!destination.IsEmpty)
+            {
+                var n = Math.Min(destination.Length, plan.Total - position);
+                var part = destination[..n];
+                Mix(position, part);
+                if (scaled)
+                {
+                    for (var i = 0; i < part.Length; i++) part[i] = Scale(part[i], k);
+                }
+                position += n;
+                if (position >= plan.Total) position = 0;
+                destination = destination[n..];
+            }
+        }
+
+        /// <summary>Writes the unscaled sum of every voice over the loop's samples <paramref name="start"/> onwards.</summary>
+        public void Mix(int start, Span<float> output)
+        {
+            output.Clear();
+            var end = start + output.Length;
+            var total = plan.Total;
+            var voices = plan.Voices;
+            for (var i = 0; i < voices.Length; i++)
+            {
+                var v = voices[i];
+                // The voice's samples that land in [start, end): those before the loop's end, then those wrapped round to its start.
+                Part(v, ref states[i], Math.Max(0, start - v.First), Math.Min(Math.Min(v.Samples, total - v.First), end - v.First), output, v.First - start);
+                Part(v, ref states[i], Math.Max(total - v.First, start + total - v.First), Math.Min(v.Samples, end + total - v.First), output, v.First - total - start);
+            }
+        }
+
+        private static void Part(VoicePlan v, ref VoiceState state, int from, int to, Span<float> output, int offset)
+        {
+            if (from >= to) return;
+            if (from < state.Next || from == 0)
+            {
+                state = FreshState(v.Voice);
+            }
+            // Samples the voice made in a pass not played (its wrapped tail on the first pass) are run through silently.
+            if (state.Next < from) RenderVoice(v, ref state, state.Next, from, output, 0, false);
+            RenderVoice(v, ref state, from, to, output, offset, true);
+        }
+
+        private static VoiceState[] CreateStates(SynthPlan plan)
+        {
+            var states = new VoiceState[plan.Voices.Length];
+            for (var i = 0; i < states.Length; i++) states[i] = FreshState(plan.Voices[i].Voice);
+            return states;
+        }
     }
 
     private struct Voice

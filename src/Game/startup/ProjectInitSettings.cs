@@ -112,12 +112,14 @@ public sealed class ProjectInitSettings
         }
     }
 
+    /// <summary>
+    /// The module type of that name in the game's namespace. Looked up by its full name, so that starting the game
+    /// does not load every type of the assembly (and the libraries some of them pull in) just to find eight.
+    /// </summary>
     private static Type? FindModuleType(string name)
     {
-        foreach (var type in typeof(InitModule).Assembly.GetTypes())
-        {
-            if (type.Name == name && !type.IsAbstract && typeof(InitModule).IsAssignableFrom(type)) return type;
-        }
-        return null;
+        if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) return null;
+        var type = typeof(InitModule).Assembly.GetType(typeof(InitModule).Namespace + "." + name, throwOnError: false);
+        return type is not null && !type.IsAbstract && typeof(InitModule).IsAssignableFrom(type) ? type : null;
     }
 }

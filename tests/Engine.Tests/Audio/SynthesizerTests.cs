@@ -192,4 +192,70 @@ public sealed class SynthesizerTests
             }
         }
     }
+
+    /// <summary>The shipped music, and a loop of layers and tracks of every kind (noise, filter sweeps, pitch steps, vibrato, chords) whose voices run to its end.</summary>
+    private static IEnumerable<(string Name, SynthDescription Loop)> Loops()
+    {
+        var path = Path.Combine(Engine.Content.ContentLoader.DefaultRoot(), "audio", "Clips.json");
+        var shipped = SynthLibrary.Parse(File.ReadAllText(path), []);
+        yield return ("music", shipped["music"]);
+        yield return ("layered", new SynthDescription
+        {
+            Loop = true, Tempo = 150f, Volume = 0.7f,
+            Layers =
+            [
+                new SynthLayer { Wave = SynthWave.Noise, Frequency = 900f, LowPass = 4000f, LowPassEnd = 300f, Start = 1.2f, Duration = 0.9f, Seed = 3 },
+                new SynthLayer { Wave = SynthWave.Saw, Frequency = 220f, FrequencyEnd = 660f, Start = 0.4f, Duration = 1.1f, PitchSteps = new SynthPitchSteps { Semitones = [0f, 4f, 7f], StepTime = 0.05f, Repeat = true } },
+            ],
+            Tracks =
+            [
+                new SynthTrack { Wave = SynthWave.Square, Duty = 0.3f, LowPass = 2500f, Gate = 1f, Vibrato = new SynthModulation { Rate = 6f, Depth = 0.2f }, Notes = "C4:1 E4+G4:0.5 R:1 A4:1.5" },
+                new SynthTrack { Wave = SynthWave.Noise, Volume = 0.3f, Gate = 0.4f, Notes = "R:3.5 C8:0.5" },
+            ],
+        });
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(777)]
+    [InlineData(4096)]
+    [InlineData(10_000)]
+    public void A_streamed_loop_plays_the_whole_render_sample_for_sample_round_and_round(int chunk)
+    {
+        foreach (var (name, loop) in Loops())
+        {
+            var whole = Render(loop, name).Samples.ToArray();
+            var streamed = Synthesizer.Stream(name, loop, out var error);
+            Assert.True(streamed is not null, error);
+            Assert.True(streamed!.IsStreamed, name);
+            Assert.Equal(whole.Length, streamed.SampleCount);
+
+            // Two and a half passes, so reads cross buffer, chunk and loop boundaries alike.
+            var reader = streamed.OpenReader();
+            var buffer = new float[chunk];
+            for (var done = 0; done < whole.Length * 5 / 2; done += chunk)
+            {
+                reader.Read(buffer);
+                for (var i = 0; i < chunk; i++)
+                {
+                    var at = (done + i) % whole.Length;
+                    if (buffer[i] != whole[at]) Assert.Fail($"{name}: sample {at} of pass {(done + i) / whole.Length + 1} is {buffer[i]}, the whole render has {whole[at]}");
+                }
+            }
+            Assert.Equal(whole, streamed.Samples.ToArray());
+        }
+    }
+
+    [Fact]
+    public void A_held_clip_reads_round_to_its_start_and_one_shot_sounds_are_held()
+    {
+        var reader = new AudioClip("three", [1f, 2f, 3f], 22050).OpenReader();
+        var buffer = new float[7];
+        reader.Read(buffer);
+        Assert.Equal([1f, 2f, 3f, 1f, 2f, 3f, 1f], buffer);
+
+        var blip = Synthesizer.Stream("blip", Blip, out _);
+        Assert.False(blip!.IsStreamed);
+        Assert.Equal(Render(Blip).Samples.ToArray(), blip.Samples.ToArray());
+    }
 }

@@ -254,6 +254,27 @@ public sealed class LoadingSequenceTests : IDisposable
     }
 
     [Fact]
+    public void Every_module_type_of_the_game_can_be_named_and_nothing_else_can()
+    {
+        var types = typeof(InitModule).Assembly.GetTypes().Where(t => !t.IsAbstract && typeof(InitModule).IsAssignableFrom(t)).ToArray();
+        Assert.Contains(typeof(ScreenSettings), types);
+        foreach (var type in types)
+        {
+            var parsed = ProjectInitSettings.Parse($$"""{ "modules": [ { "type": "{{type.Name}}" } ] }""", world.Log, "settings.json");
+            Assert.IsType(type, parsed.Modules[0]);
+        }
+        Assert.Empty(log.Errors);
+
+        string[] unknown = ["InitModule", "Corvel.ScreenSettings", "ScreenSettings, Game", "screenSettings", "ScreenSettings[]", ""];
+        foreach (var name in unknown)
+        {
+            var parsed = ProjectInitSettings.Parse($$"""{ "modules": [ { "type": "{{name}}" } ] }""", world.Log, "settings.json");
+            Assert.Null(parsed.Modules[0]);
+        }
+        Assert.Equal(unknown.Length, log.Errors.Count);
+    }
+
+    [Fact]
     public void A_missing_system_message_template_warns_and_start_up_goes_on()
     {
         Boot(null, new InitializerInitModule());
