@@ -55,8 +55,8 @@ dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll --check saves
 if command -v xvfb-run >/dev/null; then
   dotnet build -c Release bench/BareWindow -v quiet -nologo >/dev/null
   echo
-  echo "| Window start (540 × 960, Xvfb) | Loading done (s after start) | Longest loading frame (ms) | Peak resident (MB) |"
-  echo "|---|---:|---:|---:|"
+  echo "| Window start (540 × 960, Xvfb) | Loading done (s after start) | First frame (ms) | Longest loading frame after it (ms) | Peak resident (MB) |"
+  echo "|---|---:|---:|---:|---:|"
   for i in 1 2 3; do
     rm -rf out/performance/window
     xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/game-rss.txt \
@@ -68,8 +68,8 @@ import json, sys
 p = json.load(open(sys.argv[1]))["process"]
 game = int(open(sys.argv[2]).read().split()[-1]) / 1024
 bare = int(open(sys.argv[3]).read().split()[-1]) / 1024
-print(f"| game | {p['loadingDoneSeconds']} | {p['longestLoadingFrameMs']} | {game:.1f} |")
-print(f"| bare raylib window | | | {bare:.1f} (game: {game / bare:.2f} ×) |")
+print(f"| game | {p['loadingDoneSeconds']} | {p['firstFrameMs']} | {p['longestLoadingFrameMs']} | {game:.1f} |")
+print(f"| bare raylib window | | | | {bare:.1f} (game: {game / bare:.2f} ×) |")
 PY
   done
   # 7. Glyph quads of the UI's texts: the bot plays level 1 into the level-complete page and the next menu.

@@ -15,6 +15,16 @@ internal static class SpareInstances
     {
         public readonly Dictionary<Template, Queue<SceneObject>> ByTemplate = new(ReferenceEqualityComparer.Instance);
         public readonly HashSet<SceneObject> All = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The scene the spares live in; they go with it, so another scene's spares are forgotten.</summary>
+        public Engine.Scenes.Scene? Scene;
+
+        public void Forget()
+        {
+            ByTemplate.Clear();
+            All.Clear();
+            Scene = null;
+        }
     }
 
     private static readonly ConditionalWeakTable<World, Spares> byWorld = new();
@@ -28,6 +38,11 @@ internal static class SpareInstances
     {
         if (instance.IsDestroyed) return;
         var spares = byWorld.GetOrCreateValue(instance.World);
+        if (spares.Scene != instance.Scene)
+        {
+            spares.Forget();
+            spares.Scene = instance.Scene;
+        }
         if (!spares.All.Add(instance)) return;
         if (!spares.ByTemplate.TryGetValue(template, out var queue))
         {
@@ -44,12 +59,18 @@ internal static class SpareInstances
     /// </summary>
     public static SceneObject? Take(World world, Template template, Transform? parent)
     {
-        if (!byWorld.TryGetValue(world, out var spares) || !spares.ByTemplate.TryGetValue(template, out var queue)) return null;
+        if (!byWorld.TryGetValue(world, out var spares)) return null;
+        if (spares.Scene != world.Scenes.SceneForNewObjects)
+        {
+            spares.Forget();
+            return null;
+        }
+        if (!spares.ByTemplate.TryGetValue(template, out var queue)) return null;
         while (queue.Count > 0)
         {
             var instance = queue.Dequeue();
             spares.All.Remove(instance);
-            if (instance.IsDestroyed || instance.DestroyQueued || instance.Scene != world.Scenes.SceneForNewObjects) continue;
+            if (instance.IsDestroyed || instance.DestroyQueued) continue;
             instance.SetActive(false);
             DetachSpares(spares, instance.Transform);
             instance.Transform.SetParent(parent, false);

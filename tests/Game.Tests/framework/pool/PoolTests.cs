@@ -304,13 +304,23 @@ public sealed class PoolTests : IDisposable
         var second = again.GetPooledObject()!;
         Assert.NotSame(gone, second);
         Assert.False(second.IsDestroyed);
-        Assert.Same(item, new Corvel.Pool(world, plain).GetPooledObject());
+        var plains = new Corvel.Pool(world, plain);
+        Assert.Same(item, plains.GetPooledObject());
         Assert.Null(item.Transform.Parent);
 
         first.SetActive(false);
         PoolManager.RetirePool(again);
         PoolManager.ResetForColdStart();
-        Assert.NotSame(first, new Corvel.Pool(world, crate).GetPooledObject()); // a cold start forgets the spares
+        var crates = new Corvel.Pool(world, crate);
+        Assert.NotSame(first, crates.GetPooledObject()); // a cold start forgets the spares
+
+        // Spares go with their scene: a new scene's pools build afresh and the old scene's spares are let go.
+        PoolManager.RetirePool(plains);
+        PoolManager.RetirePool(crates);
+        Assert.True(SpareInstances.Count(world) > 0);
+        world.Scenes.LoadImmediately(0);
+        Assert.NotSame(item, new Corvel.Pool(world, plain).GetPooledObject());
+        Assert.Equal(0, SpareInstances.Count(world));
         Assert.Empty(log.Errors);
     }
 }
