@@ -8,7 +8,8 @@ namespace Corvel;
 /// <summary>
 /// What happens while the opened chest waits for the level-complete screen: the reward rises out of the chest
 /// in gold, growing and settling, and confetti bursts from both sides of the chest in two waves, so the seconds
-/// between the chest and the screen are never empty.
+/// between the chest and the screen are never empty. The figure goes when the level ends: the level-complete
+/// page's reward takes over, and the page's veil would only dim the figure, not hide it.
 /// </summary>
 public sealed class ChestCelebration : Component, IUpdatable
 {
@@ -26,6 +27,7 @@ public sealed class ChestCelebration : Component, IUpdatable
     private bool playing;
     private bool secondWave;
     private float baseFontSize;
+    private Action<bool>? onLevelFinished;
 
     public bool IsPlaying => playing;
 
@@ -42,6 +44,9 @@ public sealed class ChestCelebration : Component, IUpdatable
             rewardLabel.Enabled = true;
             Place(0f);
         }
+        onLevelFinished ??= _ => Stop();
+        GameController.LevelFinished -= onLevelFinished;
+        GameController.LevelFinished += onLevelFinished;
         Burst();
     }
 
@@ -50,7 +55,12 @@ public sealed class ChestCelebration : Component, IUpdatable
     {
         playing = false;
         if (rewardLabel is not null) rewardLabel.Enabled = false;
+        StopListening();
     }
+
+    protected override void OnDestroyed() => StopListening();
+
+    private void StopListening() => GameController.LevelFinished -= onLevelFinished;
 
     public void Update()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvel;
+using Corvel.Upgrades;
 using Engine;
 using Engine.UI;
 using Game.Tests.Startup;
@@ -8,7 +9,8 @@ namespace Game.Tests.Progression.Screens;
 
 /// <summary>
 /// What a player sees in play at the window sizes the game is judged at (a portrait window, a 5:4 and a 16:9 full
-/// screen): the HUD keeps clear of the road ahead, and the numbers on crates and barrels keep their size beside them.
+/// screen): the HUD keeps clear of the road ahead, the numbers on crates and barrels keep their size beside them,
+/// and the texts over the world stay clear of the menu's and the level-complete page's own.
 /// </summary>
 [Collection(Corvel.Tests.Framework.StaticServicesCollection.Name)]
 public sealed class ScreenLayoutTests
@@ -17,7 +19,7 @@ public sealed class ScreenLayoutTests
 
     private const float RoadHalfWidth = 4f;
 
-    private static GameSceneFixture PlayingAt(int width, int height, int frames)
+    private static GameSceneFixture MenuAt(int width, int height)
     {
         var game = new GameSceneFixture(beforeScene: w =>
         {
@@ -25,6 +27,12 @@ public sealed class ScreenLayoutTests
             w.Display.Height = height;
         });
         game.Frames(3);
+        return game;
+    }
+
+    private static GameSceneFixture PlayingAt(int width, int height, int frames)
+    {
+        var game = MenuAt(width, height);
         UIController.GetPage<UIMainMenu>()!.playButton!.Click();
         Assert.True(GameController.IsGameplayActive);
         game.Frames(frames);
@@ -100,5 +108,58 @@ public sealed class ScreenLayoutTests
         var objectPixels = MathF.Abs(bottom.Y - top.Y);
         var letterPixels = label.Label!.FontSize * canvas.ScaleFactor;
         return letterPixels / objectPixels;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void An_upgrade_bought_in_the_menu_rises_over_the_squad_without_touching_the_steering_hint(int width, int height)
+    {
+        using var game = MenuAt(width, height);
+        var prompt = UIController.GetPage<UIMainMenu>()!.tapToPlayRect!;
+        var showcase = PlayerBehavior.Instance!.GetComponent<UpgradeShowcase>()!;
+        var canvas = WorldLabelCanvas.For(game.World).Canvas!;
+        var squad = game.World.Graphics.ActiveCamera!.WorldToScreenPoint(PlayerBehavior.Instance.Transform.Position);
+        showcase.Show(UpgradesController.ActiveUpgrades[1]);
+        var shown = 0;
+        for (var frame = 0; frame < 70; frame++)
+        {
+            game.Frames(1);
+            var popup = showcase.popup!;
+            if (!popup.IsShown) continue;
+            shown++;
+            var centre = popup.Label!.RectTransform!.GetScreenRect().Center;
+            var half = popup.Label.FontSize * canvas.ScaleFactor * 0.5f;
+            var hintBottom = prompt.GetScreenRect().YMax;
+            Assert.True(centre.Y - half >= hintBottom, $"At {width}x{height} \"{popup.Text}\" reaches the steering hint ({centre.Y - half:0} px, the hint ends at {hintBottom:0} px).");
+            Assert.True(centre.Y < squad.Y, $"At {width}x{height} \"{popup.Text}\" has sunk to the squad's feet.");
+        }
+        Assert.True(shown > 30, $"The upgrade's name showed for {shown} frames.");
+
+        // A level started while the name still rises ends it: it does not drift on over the road.
+        showcase.Show(UpgradesController.ActiveUpgrades[0]);
+        game.Frames(5);
+        Assert.True(showcase.popup!.IsShown);
+        UIController.GetPage<UIMainMenu>()!.playButton!.Click();
+        game.Frames(2);
+        Assert.False(showcase.popup.IsShown, "The upgrade's name stays on in play.");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_chests_figure_leaves_when_the_level_complete_page_opens(int width, int height)
+    {
+        using var game = PlayingAt(width, height, 5);
+        var chest = LevelController.LevelSpawner!.BonusStage!.chest!;
+        GameController.OnChestReached();
+        chest.OpenChest();
+        game.Frames(30);
+        var figure = chest.celebration!.rewardLabel!;
+        Assert.True(figure.IsShown);
+        Assert.Equal("+100", figure.Text);
+
+        GameController.OnLevelComplete();
+        game.Frames(2);
+        Assert.True(UIController.IsPageDisplayed<UIComplete>());
+        Assert.False(figure.IsShown, $"At {width}x{height} the chest's \"+100\" still shows under the level-complete page's veil.");
     }
 }
