@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -15,7 +17,10 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
+    private Matrix4x4 worldToLocal;
     private bool dirty = true;
+    private bool inverseValid;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -29,22 +34,45 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>
+    /// Counts the times the world pose went stale (a local value of this transform or of an ancestor changed, or the
+    /// parent did): a cache of anything worked out from the world pose holds while the count stays the same.
+    /// </summary>
+    internal int ChangeCount { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            // Writing what the transform holds already changes nothing (bit for bit), so nothing goes stale.
+            if (Same(value, localPosition)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (Vector128.EqualsAll(Unsafe.BitCast<Quaternion, Vector128<int>>(normalized), Unsafe.BitCast<Quaternion, Vector128<int>>(localRotation))) return;
+            localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, localScale)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -76,7 +104,10 @@ public sealed class Transform
     }
 
     /// <summary>The product of the scales down the hierarchy (ignores skew from rotated parents).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return lossyScale; }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -96,8 +127,13 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        Refresh();
+        if (!inverseValid)
+        {
+            Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseValid = true;
+        }
+        return Vector3.Transform(world, worldToLocal);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -167,10 +203,18 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    // A clean transform has clean ancestors (refreshing one refreshes its parent first), so a transform that is dirty
+    // already has a dirty subtree and the walk stops there.
     private void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
+        ChangeCount++;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -195,12 +239,17 @@ public sealed class Transform
         {
             localToWorld = local;
             worldRotation = localRotation;
+            lossyScale = localScale;
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            var parent = Parent;
+            parent.Refresh();
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            lossyScale = parent.lossyScale * localScale;
         }
+        inverseValid = false;
         dirty = false;
     }
 }

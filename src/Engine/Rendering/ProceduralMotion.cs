@@ -233,14 +233,7 @@ public sealed class ProceduralMotion : Component
         p.Position += position * k;
     }
 
-    private static float ParameterValue(Animator a, int hash, float whenNone) =>
-        hash == 0 ? whenNone : a.GetParameterKind(hash) switch
-        {
-            AnimatorParameterKind.Float => a.GetFloat(hash),
-            AnimatorParameterKind.Int => a.GetInteger(hash),
-            AnimatorParameterKind.None => 0f,
-            _ => a.GetBool(hash) ? 1f : 0f,
-        };
+    private static float ParameterValue(Animator a, int hash, float whenNone) => a.ValueOf(hash, whenNone);
 
     private static float Approach(float current, float goal, float dt, float blendTime) =>
         blendTime <= 0f ? goal : Mathf.MoveTowards(current, goal, dt / blendTime);
