@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Rendering;
 
@@ -72,6 +74,7 @@ public sealed class ProceduralMotion : Component
             p.AppliedPosition = Vector3.Zero;
             p.WrittenRotation = p.RestRotation;
             p.WrittenPosition = p.RestPosition;
+            p.Posed = false;
         }
     }
 
@@ -102,9 +105,31 @@ public sealed class ProceduralMotion : Component
             }
             return;
         }
-        if (p.DrivesRotation) p.Transform.LocalRotation = p.RestRotation * rotation;
-        if (p.DrivesPosition) p.Transform.LocalPosition = p.RestPosition + position;
+        // A part given the same offset as last time, whose transform still holds what was written then, would be given
+        // the same pose again: the write is left out.
+        var part = p.Transform;
+        if (p.DrivesRotation && !(p.Posed && Same(rotation, p.PosedRotation) && Same(part.LocalRotation, p.WrittenRotation)))
+        {
+            part.LocalRotation = p.RestRotation * rotation;
+            p.WrittenRotation = part.LocalRotation;
+        }
+        if (p.DrivesPosition && !(p.Posed && Same(position, p.PosedPosition) && Same(part.LocalPosition, p.WrittenPosition)))
+        {
+            part.LocalPosition = p.RestPosition + position;
+            p.WrittenPosition = part.LocalPosition;
+        }
+        p.PosedRotation = rotation;
+        p.PosedPosition = position;
+        p.Posed = true;
     }
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(Unsafe.BitCast<Quaternion, Vector128<int>>(a), Unsafe.BitCast<Quaternion, Vector128<int>>(b));
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Puts every driven part back in its rest pose and forgets running motions.</summary>
     public void ResetToRest()
@@ -378,6 +403,10 @@ public sealed class ProceduralMotion : Component
         public bool DrivesPosition;
         public Quaternion Rotation;
         public Vector3 Position;
+        // The offset a part (not the object's own transform) was last posed with, once it has been.
+        public bool Posed;
+        public Quaternion PosedRotation;
+        public Vector3 PosedPosition;
     }
 
     private struct Bound(int part, int hash, int speedHash, bool isTrigger)
