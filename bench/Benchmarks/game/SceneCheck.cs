@@ -90,7 +90,7 @@ internal static class SceneCheck
         }
         foreach (var r in level.World.Scenes.Active.Roots) if (r is not null) Walk(r);
         foreach (var r in level.World.Scenes.Persistent.Roots) if (r is not null) Walk(r);
-        Console.WriteLine($"{objects} objects, {active} active in hierarchy");
+        Console.WriteLine($"{objects} objects, {active} active in hierarchy, {level.World.Physics.ColliderCount} colliders, {level.World.Physics.ContactCount} contacts");
         foreach (var (k, v) in counts.OrderByDescending(x => x.Value.Running)) Console.WriteLine($"{v.Running,6} running {v.All,6} in all  {k}");
     }
 
