@@ -66,11 +66,12 @@ public static class NorvikSdkHost
     {
         var subscribers = Volatile.Read(ref onSdkEvent);
         if (subscribers is null) return;
-        foreach (var subscriber in subscribers.GetInvocationList())
+        // Walked without a copy of the list: events come in play.
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
         {
             try
             {
-                ((Action<string, string>)subscriber)(eventName, payloadJson);
+                subscriber(eventName, payloadJson);
             }
             catch (Exception e)
             {
@@ -214,11 +215,11 @@ public static class NorvikSdkHost
     private static void Publish(Action<bool>? subscribers, bool value, string failure)
     {
         if (subscribers is null) return;
-        foreach (var subscriber in subscribers.GetInvocationList())
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
         {
             try
             {
-                ((Action<bool>)subscriber)(value);
+                subscriber(value);
             }
             catch (Exception e)
             {
