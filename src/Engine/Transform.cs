@@ -17,10 +17,7 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private Vector3 lossyScale = Vector3.One;
-    private Matrix4x4 worldToLocal;
     private bool dirty = true;
-    private bool inverseValid;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -104,10 +101,7 @@ public sealed class Transform
     }
 
     /// <summary>The product of the scales down the hierarchy (ignores skew from rotated parents).</summary>
-    public Vector3 LossyScale
-    {
-        get { Refresh(); return lossyScale; }
-    }
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -127,13 +121,8 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Refresh();
-        if (!inverseValid)
-        {
-            Matrix4x4.Invert(localToWorld, out worldToLocal);
-            inverseValid = true;
-        }
-        return Vector3.Transform(world, worldToLocal);
+        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        return Vector3.Transform(world, inverse);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -239,7 +228,6 @@ public sealed class Transform
         {
             localToWorld = local;
             worldRotation = localRotation;
-            lossyScale = localScale;
         }
         else
         {
@@ -247,9 +235,7 @@ public sealed class Transform
             parent.Refresh();
             localToWorld = local * parent.localToWorld;
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            lossyScale = parent.lossyScale * localScale;
         }
-        inverseValid = false;
         dirty = false;
     }
 }
