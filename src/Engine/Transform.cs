@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -43,7 +41,7 @@ public sealed class Transform
         set
         {
             // Writing what the transform holds already changes nothing (bit for bit), so nothing goes stale.
-            if (Same(value, localPosition)) return;
+            if (Bits.Same(value, localPosition)) return;
             localPosition = value;
             MarkDirty();
         }
@@ -55,7 +53,7 @@ public sealed class Transform
         set
         {
             var normalized = Quaternion.Normalize(value);
-            if (Vector128.EqualsAll(Unsafe.BitCast<Quaternion, Vector128<int>>(normalized), Unsafe.BitCast<Quaternion, Vector128<int>>(localRotation))) return;
+            if (Bits.Same(normalized, localRotation)) return;
             localRotation = normalized;
             MarkDirty();
         }
@@ -66,7 +64,7 @@ public sealed class Transform
         get => localScale;
         set
         {
-            if (Same(value, localScale)) return;
+            if (Bits.Same(value, localScale)) return;
             localScale = value;
             MarkDirty();
         }
@@ -191,11 +189,6 @@ public sealed class Transform
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
-
-    private static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     // A clean transform has clean ancestors (refreshing one refreshes its parent first), so a transform that is dirty
     // already has a dirty subtree and the walk stops there.

@@ -45,7 +45,7 @@ public sealed class Camera : Component
     {
         var near = Near;
         var far = Far;
-        if (!projectionKept || !Same(projectionFieldOfView, fieldOfView) || !Same(projectionAspect, aspect) || !Same(projectionNear, near) || !Same(projectionFar, far))
+        if (!projectionKept || !Bits.Same(projectionFieldOfView, fieldOfView) || !Bits.Same(projectionAspect, aspect) || !Bits.Same(projectionNear, near) || !Bits.Same(projectionFar, far))
         {
             projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathf.Deg2Rad, aspect > 0f ? aspect : 1f, MathF.Max(near, 1e-4f), MathF.Max(far, near + 1e-3f));
             projectionKept = true;
@@ -65,8 +65,6 @@ public sealed class Camera : Component
     private Matrix4x4 projection;
     private bool projectionKept;
     private float projectionFieldOfView, projectionAspect, projectionNear, projectionFar;
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>
     /// Where a world point appears: X and Y in [0, 1] across the screen from the bottom-left, Z the distance

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Engine.Rendering;
 
@@ -108,12 +106,12 @@ public sealed class ProceduralMotion : Component
         // A part given the same offset as last time, whose transform still holds what was written then, would be given
         // the same pose again: the write is left out.
         var part = p.Transform;
-        if (p.DrivesRotation && !(p.Posed && Same(rotation, p.PosedRotation) && Same(part.LocalRotation, p.WrittenRotation)))
+        if (p.DrivesRotation && !(p.Posed && Bits.Same(rotation, p.PosedRotation) && Bits.Same(part.LocalRotation, p.WrittenRotation)))
         {
             part.LocalRotation = p.RestRotation * rotation;
             p.WrittenRotation = part.LocalRotation;
         }
-        if (p.DrivesPosition && !(p.Posed && Same(position, p.PosedPosition) && Same(part.LocalPosition, p.WrittenPosition)))
+        if (p.DrivesPosition && !(p.Posed && Bits.Same(position, p.PosedPosition) && Bits.Same(part.LocalPosition, p.WrittenPosition)))
         {
             part.LocalPosition = p.RestPosition + position;
             p.WrittenPosition = part.LocalPosition;
@@ -122,14 +120,6 @@ public sealed class ProceduralMotion : Component
         p.PosedPosition = position;
         p.Posed = true;
     }
-
-    private static bool Same(Quaternion a, Quaternion b) =>
-        Vector128.EqualsAll(Unsafe.BitCast<Quaternion, Vector128<int>>(a), Unsafe.BitCast<Quaternion, Vector128<int>>(b));
-
-    private static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Puts every driven part back in its rest pose and forgets running motions.</summary>
     public void ResetToRest()

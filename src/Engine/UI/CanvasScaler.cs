@@ -19,8 +19,8 @@ public sealed class CanvasScaler : Component
         var reference = ReferenceResolution;
         var match = MatchWidthOrHeight;
         // Asked many times a frame (every label placed, every layout): the last answer is kept with what it came from.
-        if (kept && keptWidth == screenWidth && keptHeight == screenHeight && Same(keptReference.X, reference.X)
-            && Same(keptReference.Y, reference.Y) && Same(keptMatch, match))
+        if (kept && keptWidth == screenWidth && keptHeight == screenHeight && Bits.Same(keptReference.X, reference.X)
+            && Bits.Same(keptReference.Y, reference.Y) && Bits.Same(keptMatch, match))
         {
             return keptFactor;
         }
@@ -37,8 +37,6 @@ public sealed class CanvasScaler : Component
     private int keptWidth, keptHeight;
     private Vector2 keptReference;
     private float keptMatch, keptFactor;
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static float Compute(int screenWidth, int screenHeight, Vector2 reference, float matchWidthOrHeight)
     {
