@@ -87,12 +87,39 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public static OutlineAtlas Build(IReadOnlyList<GlyphCoverage> glyphs, int spread)
     {
         ArgumentNullException.ThrowIfNull(glyphs);
+        var pins = new GCHandle[glyphs.Count];
+        try
+        {
+            var bitmaps = new GlyphBitmap[glyphs.Count];
+            for (var i = 0; i < bitmaps.Length; i++)
+            {
+                pins[i] = GCHandle.Alloc(glyphs[i].Coverage, GCHandleType.Pinned);
+                bitmaps[i] = new GlyphBitmap(glyphs[i].Width, glyphs[i].Height, (byte*)pins[i].AddrOfPinnedObject(), 1);
+            }
+            return Build(bitmaps, spread);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                if (pin.IsAllocated) pin.Free();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Packs the glyphs in rows, tallest first, and works out every cell's distances, the cells spread over the
+    /// machine's cores. The bitmaps are read in place and not needed once this returns.
+    /// </summary>
+    public static OutlineAtlas Build(GlyphBitmap[] glyphs, int spread)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
         ArgumentOutOfRangeException.ThrowIfLessThan(spread, 1);
-        var order = new int[glyphs.Count];
+        var order = new int[glyphs.Length];
         for (var i = 0; i < order.Length; i++) order[i] = i;
         Array.Sort(order, (a, b) => glyphs[b].Height != glyphs[a].Height ? glyphs[b].Height.CompareTo(glyphs[a].Height) : a.CompareTo(b));
 
-        var origins = new (int X, int Y)[glyphs.Count];
+        var origins = new (int X, int Y)[glyphs.Length];
         int x = Gap, y = Gap, rowHeight = 0;
         foreach (var i in order)
         {
@@ -116,8 +143,13 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         var pixels = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
         var far = Encode(spread, spread);
         for (var p = 1; p < AtlasWidth * height * 2; p += 2) pixels[p] = far;
-        var work = new DistanceWork();
-        for (var i = 0; i < glyphs.Count; i++) work.Fill(glyphs[i], spread, pixels, origins[i].X - spread, origins[i].Y - spread);
+        // Cells do not overlap, so each worker writes its own pixels; the tallest (slowest) go first.
+        Parallel.For(0, order.Length, () => new DistanceWork(), (k, _, work) =>
+        {
+            var i = order[k];
+            work.Fill(glyphs[i], spread, pixels, origins[i].X - spread, origins[i].Y - spread);
+            return work;
+        }, _ => { });
         for (var level = 1; level < levels; level++) Downsample(pixels, AtlasWidth, height, level);
         return new OutlineAtlas(spread, height, levels, pixels, origins);
     }
@@ -169,7 +201,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         private int[] sites = [];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(GlyphCoverage glyph, int spread, byte* pixels, int left, int top)
+        public void Fill(GlyphBitmap glyph, int spread, byte* pixels, int left, int top)
         {
             var w = glyph.Width + 2 * spread;
             var h = glyph.Height + 2 * spread;
@@ -217,8 +249,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
             }
         }
 
-        private static byte Coverage(GlyphCoverage glyph, int x, int y) =>
-            x < 0 || y < 0 || x >= glyph.Width || y >= glyph.Height ? (byte)0 : glyph.Coverage[y * glyph.Width + x];
+        private static byte Coverage(GlyphBitmap glyph, int x, int y) =>
+            x < 0 || y < 0 || x >= glyph.Width || y >= glyph.Height ? (byte)0 : glyph.CoverageAt(x, y);
 
         // Squared Euclidean distance to the nearest seed (value 0), by columns and then by rows.
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

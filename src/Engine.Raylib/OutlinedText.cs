@@ -6,13 +6,13 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws outlined text in two quads a glyph: the outline, from the distance channel of an <see cref="OutlineAtlas"/>
-/// (the pixels within the outline's radius of the glyph, smoothed over one screen pixel), then the fill, from the
-/// coverage channel, exactly as the font's own atlas has it. A bold glyph (the fill drawn again a little to the
-/// right) reads both positions in the same quad. Each quad's mode, radius and bold shift travel in its vertices'
-/// depth, which 2D drawing leaves alone, so a frame's outlined texts batch together. Needs the window's GL
-/// context; <see cref="Prepare"/> answers false when the shader did not compile or the atlas could not be made,
-/// and the caller draws outlines as offset copies instead.
+/// Draws text from an <see cref="OutlineAtlas"/>, outlined text in two quads a glyph: the outline, from the distance
+/// channel (the pixels within the outline's radius of the glyph, smoothed over one screen pixel), then the fill, from
+/// the coverage channel, exactly as the font rasterised it; plain text is the fill alone. A bold glyph (the fill
+/// drawn again a little to the right) reads both positions in the same quad. Each quad's mode, radius and bold shift
+/// travel in its vertices' depth, which 2D drawing leaves alone, so a frame's texts batch together. Needs the
+/// window's GL context; <see cref="Prepare"/> answers false when the shader did not compile or the atlas could not
+/// be made, and the caller draws from the font's own atlas instead.
 /// </summary>
 internal sealed unsafe class OutlinedText : IDisposable
 {
@@ -87,8 +87,9 @@ internal sealed unsafe class OutlinedText : IDisposable
         }
         """;
 
-    private readonly UiFont font;
-    private readonly (int Width, int Height)[] sizes;
+    private readonly GlyphMetrics[] glyphs;
+    private readonly int baseSize;
+    private readonly int padding;
     private readonly int spread;
     private Task<OutlineAtlas>? building;
     private OutlineAtlas? atlas;
@@ -96,54 +97,59 @@ internal sealed unsafe class OutlinedText : IDisposable
     private Shader shader;
     private bool disposed;
 
-    private OutlinedText(UiFont font, (int, int)[] sizes, int spread, Task<OutlineAtlas>? building, Shader shader, string? failure)
+    private OutlinedText(GlyphMetrics[] glyphs, int baseSize, int padding, int spread, Task<OutlineAtlas>? building, Shader shader, string? failure)
     {
-        this.font = font;
-        this.sizes = sizes;
+        this.glyphs = glyphs;
+        this.baseSize = baseSize;
+        this.padding = padding;
         this.spread = spread;
         this.building = building;
         this.shader = shader;
         Failure = failure;
     }
 
-    /// <summary>Why outlines cannot be drawn this way, or null while they can.</summary>
+    /// <summary>Why text cannot be drawn this way, or null while it can.</summary>
     public string? Failure { get; private set; }
 
     /// <summary>Quads drawn so far.</summary>
     public long Quads { get; private set; }
 
     /// <summary>
-    /// Compiles the shader and starts building the atlas of the font's glyphs on a worker thread (about 0.2 s on one
-    /// core; the loading screen needs no outlines), so that the window's first frames do not wait for it.
+    /// Compiles the shader and starts building the atlas of the font's glyphs on worker threads, so that the window's
+    /// first frames do not wait for it. <paramref name="bitmaps"/> are read there, and <paramref name="release"/>
+    /// (which may give their memory back) runs once they no longer are, or at once when the shader does not compile.
     /// </summary>
-    public static OutlinedText Create(UiFont font)
+    /// <param name="padding">How far around its bitmap a glyph's fill quad reaches, in font pixels.</param>
+    public static OutlinedText Create(GlyphBitmap[] bitmaps, GlyphMetrics[] glyphs, int baseSize, int padding, Action release)
     {
-        var f = font.Font;
-        var count = f.GlyphCount;
-        var glyphs = new GlyphCoverage[count];
-        var sizes = new (int, int)[count];
-        for (var i = 0; i < count; i++)
-        {
-            glyphs[i] = GlyphCoverage.FromImage(f.Glyphs[i].Image);
-            sizes[i] = (glyphs[i].Width, glyphs[i].Height);
-        }
         // Room for outlines up to a tenth of the font size, with a bold shift and smoothing for small text beside them.
-        var spread = Math.Max(4, (int)MathF.Ceiling(f.BaseSize / 5f));
+        var spread = Math.Max(4, (int)MathF.Ceiling(baseSize / 5f));
 
         var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
         // raylib puts its own stage in place of one that fails to compile: without our uniforms it is not ours.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || Rl.GetShaderLocation(shader, "distanceRange") < 0)
         {
             if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);
-            return new OutlinedText(font, sizes, spread, null, default, "the outline shader did not compile");
+            release();
+            return new OutlinedText(glyphs, baseSize, padding, spread, null, default, "the outline shader did not compile");
         }
-        var building = Task.Run(() => OutlineAtlas.Build(glyphs, spread));
-        return new OutlinedText(font, sizes, spread, building, shader, null);
+        var building = Task.Run(() =>
+        {
+            try
+            {
+                return OutlineAtlas.Build(bitmaps, spread);
+            }
+            finally
+            {
+                release();
+            }
+        });
+        return new OutlinedText(glyphs, baseSize, padding, spread, building, shader, null);
     }
 
     /// <summary>
-    /// Whether outlines can be drawn this way; the first call after the atlas is built (or while it still is,
-    /// waiting for it) uploads it. False leaves the reason in <see cref="Failure"/>.
+    /// Whether text can be drawn this way; the first call after the atlas is built (or while it still is, waiting
+    /// for it) uploads it. False leaves the reason in <see cref="Failure"/>.
     /// </summary>
     public bool Prepare()
     {
@@ -188,7 +194,7 @@ internal sealed unsafe class OutlinedText : IDisposable
         return false;
     }
 
-    /// <summary>Starts drawing through the outline shader; pair with <see cref="End"/>, and draw nothing else in between.</summary>
+    /// <summary>Starts drawing through the text shader; pair with <see cref="End"/>, and draw nothing else in between.</summary>
     public void Begin() => Rl.BeginShaderMode(shader);
 
     public void End() => Rl.EndShaderMode();
@@ -198,15 +204,13 @@ internal sealed unsafe class OutlinedText : IDisposable
     /// with the top-left of its line box at <paramref name="position"/>; <paramref name="bold"/> is the bold shift in
     /// screen pixels, 0 for none.
     /// </summary>
-    public void Draw(int codepoint, Vector2 position, float pixelSize, float outline, float bold, RColor color)
+    public void Draw(int index, Vector2 position, float pixelSize, float outline, float bold, RColor color)
     {
-        if (atlas is null || disposed || codepoint is ' ' or '\t' or '\n' or '\r') return;
-        var i = font.GlyphIndex(codepoint);
-        var f = font.Font;
-        var g = f.Glyphs[i];
-        var (w, h) = sizes[i];
-        var (ox, oy) = atlas.Origin(i);
-        var scale = pixelSize / f.BaseSize;
+        if (atlas is null || disposed) return;
+        var g = glyphs[index];
+        var (w, h) = (g.Width, g.Height);
+        var (ox, oy) = atlas.Origin(index);
+        var scale = pixelSize / baseSize;
 
         var boldSteps = Math.Clamp((int)MathF.Round(bold / scale * Step), 0, Math.Min(MaxBoldSteps, (int)(spread * Step / 2f)));
         var boldShift = boldSteps / Step;
@@ -222,8 +226,8 @@ internal sealed unsafe class OutlinedText : IDisposable
         }
         else
         {
-            // The font's own atlas draws the fill with this much around the glyph.
-            margin = Math.Min(spread, f.GlyphPadding);
+            // As far around the glyph as the font's own atlas draws the fill.
+            margin = Math.Min(spread, padding);
         }
 
         var code = (outline > 0f ? 1 : 0) | radiusSteps << 1 | boldSteps << 12;
