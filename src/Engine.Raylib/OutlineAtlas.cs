@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The glyphs of a font packed for outlined text: each glyph's coverage (as the font rasterised it) and its signed
-/// distance to the glyph's edge, side by side in two channels, in a cell with <see cref="Spread"/> pixels of room on
-/// every side. An outline of radius r covers the pixels whose distance is at most r, so one quad per glyph draws it.
+/// The glyphs of a font packed for text and its outlines: each glyph's coverage (as the font rasterised it) and its
+/// signed distance to the glyph's edge, in two planes of one byte a pixel with the same layout, in a cell with
+/// <see cref="Spread"/> pixels of room on every side. An outline of radius r covers the pixels whose distance is at
+/// most r, so one quad per glyph draws it. Only the coverage is read scaled down, so only it has mipmaps.
 /// Pure data: built on any thread, uploaded by <see cref="OutlinedText"/>. The pixels are native memory, given back by
 /// <see cref="Dispose"/> as soon as the texture holds them, so that the megabytes do not wait for a full collection.
 /// </summary>
@@ -27,14 +28,16 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     private readonly (int X, int Y)[] origins;
 
-    private byte* pixels;
+    private byte* coverage;
+    private byte* distance;
 
-    private OutlineAtlas(int spread, int height, int mipLevels, byte* pixels, (int X, int Y)[] origins)
+    private OutlineAtlas(int spread, int height, int mipLevels, byte* coverage, byte* distance, (int X, int Y)[] origins)
     {
         Spread = spread;
         Height = height;
         MipLevels = mipLevels;
-        this.pixels = pixels;
+        this.coverage = coverage;
+        this.distance = distance;
         this.origins = origins;
     }
 
@@ -46,11 +49,13 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public int Height { get; }
 
     /// <summary>
-    /// Two bytes a pixel, row by row: the coverage (0–255), then the distance encoded by <see cref="Encode"/>; the
-    /// atlas first, then its <see cref="MipLevels"/> - 1 smaller levels, each half the size of the one before.
-    /// Null once disposed.
+    /// The coverage (0–255), one byte a pixel, row by row: the atlas first, then its <see cref="MipLevels"/> - 1
+    /// smaller levels, each half the size of the one before. Null once disposed.
     /// </summary>
-    public byte* Pixels => pixels;
+    public byte* Coverage => coverage;
+
+    /// <summary>The distance encoded by <see cref="Encode"/>, one byte a pixel, row by row; no smaller levels. Null once disposed.</summary>
+    public byte* Distance => distance;
 
     public int MipLevels { get; }
 
@@ -58,24 +63,26 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     public void Dispose()
     {
-        if (pixels == null) return;
-        NativeMemory.Free(pixels);
-        pixels = null;
+        if (coverage == null) return;
+        NativeMemory.Free(coverage);
+        NativeMemory.Free(distance);
+        coverage = null;
+        distance = null;
     }
 
     /// <summary>Where glyph <paramref name="index"/>'s bitmap (its top-left pixel) sits in the atlas.</summary>
     public (int X, int Y) Origin(int index) => origins[index];
 
-    public byte CoverageAt(int x, int y) => At(x, y)[0];
+    public byte CoverageAt(int x, int y) => coverage[At(x, y)];
 
     /// <summary>Signed distance from the pixel's centre to the glyph's edge in font pixels: positive outside; inside, only the edge's own pixels have more than -<see cref="Inner"/>.</summary>
-    public float DistanceAt(int x, int y) => Decode(At(x, y)[1], Spread);
+    public float DistanceAt(int x, int y) => Decode(distance[At(x, y)], Spread);
 
-    private byte* At(int x, int y)
+    private int At(int x, int y)
     {
-        ObjectDisposedException.ThrowIf(pixels == null, this);
+        ObjectDisposedException.ThrowIf(coverage == null, this);
         if ((uint)x >= AtlasWidth || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside the atlas.");
-        return pixels + (y * AtlasWidth + x) * 2;
+        return y * AtlasWidth + x;
     }
 
     public static byte Encode(float distance, int spread) =>
@@ -140,18 +147,18 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         var height = (y + rowHeight + Gap + MipAlignment - 1) / MipAlignment * MipAlignment;
 
         var levels = MipLevelsFor(AtlasWidth, height);
-        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
-        var far = Encode(spread, spread);
-        for (var p = 1; p < AtlasWidth * height * 2; p += 2) pixels[p] = far;
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
+        var distance = (byte*)NativeMemory.Alloc((nuint)(AtlasWidth * height));
+        NativeMemory.Fill(distance, (nuint)(AtlasWidth * height), Encode(spread, spread));
         // Cells do not overlap, so each worker writes its own pixels; the tallest (slowest) go first.
         Parallel.For(0, order.Length, () => new DistanceWork(), (k, _, work) =>
         {
             var i = order[k];
-            work.Fill(glyphs[i], spread, pixels, origins[i].X - spread, origins[i].Y - spread);
+            work.Fill(glyphs[i], spread, coverage, distance, origins[i].X - spread, origins[i].Y - spread);
             return work;
         }, _ => { });
-        for (var level = 1; level < levels; level++) Downsample(pixels, AtlasWidth, height, level);
-        return new OutlineAtlas(spread, height, levels, pixels, origins);
+        for (var level = 1; level < levels; level++) Downsample(coverage, AtlasWidth, height, level);
+        return new OutlineAtlas(spread, height, levels, coverage, distance, origins);
     }
 
     /// <summary>Levels of a full mipmap chain, down to one pixel.</summary>
@@ -163,7 +170,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     private static int MipOffset(int width, int height, int level)
     {
         var offset = 0;
-        for (var l = 0; l < level; l++) offset += LevelSize(width, l) * LevelSize(height, l) * 2;
+        for (var l = 0; l < level; l++) offset += LevelSize(width, l) * LevelSize(height, l);
         return offset;
     }
 
@@ -181,12 +188,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
             for (var x = 0; x < dw; x++)
             {
                 int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                for (var c = 0; c < 2; c++)
-                {
-                    var sum = pixels[src + (y0 * sw + x0) * 2 + c] + pixels[src + (y0 * sw + x1) * 2 + c]
-                        + pixels[src + (y1 * sw + x0) * 2 + c] + pixels[src + (y1 * sw + x1) * 2 + c];
-                    pixels[dst + (y * dw + x) * 2 + c] = (byte)((sum + 2) >> 2);
-                }
+                var sum = pixels[src + y0 * sw + x0] + pixels[src + y0 * sw + x1] + pixels[src + y1 * sw + x0] + pixels[src + y1 * sw + x1];
+                pixels[dst + y * dw + x] = (byte)((sum + 2) >> 2);
             }
         }
     }
@@ -201,7 +204,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         private int[] sites = [];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(GlyphBitmap glyph, int spread, byte* pixels, int left, int top)
+        public void Fill(GlyphBitmap glyph, int spread, byte* coverage, byte* distance, int left, int top)
         {
             var w = glyph.Width + 2 * spread;
             var h = glyph.Height + 2 * spread;
@@ -225,7 +228,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
             for (var yy = 0; yy < h; yy++)
             {
-                var row = ((top + yy) * AtlasWidth + left) * 2;
+                var row = (top + yy) * AtlasWidth + left;
                 for (var xx = 0; xx < w; xx++)
                 {
                     var k = yy * w + xx;
@@ -243,8 +246,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
                     {
                         d = c < 255 ? 0.5f - c / 255f : -Inner;
                     }
-                    pixels[row + xx * 2] = c;
-                    pixels[row + xx * 2 + 1] = Encode(d, spread);
+                    coverage[row + xx] = c;
+                    distance[row + xx] = Encode(d, spread);
                 }
             }
         }

@@ -7,8 +7,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws text from an <see cref="OutlineAtlas"/>, outlined text in two quads a glyph: the outline, from the distance
-/// channel (the pixels within the outline's radius of the glyph, smoothed over one screen pixel), then the fill, from
-/// the coverage channel, exactly as the font rasterised it; plain text is the fill alone. A bold glyph (the fill
+/// plane (the pixels within the outline's radius of the glyph, smoothed over one screen pixel), then the fill, from
+/// the coverage plane with its mipmaps, exactly as the font rasterised it; plain text is the fill alone. Each plane
+/// is a texture of one byte a texel. A bold glyph (the fill
 /// drawn again a little to the right) reads both positions in the same quad. Each quad's mode, radius and bold shift
 /// travel in its vertices' depth, which 2D drawing leaves alone, so a frame's texts batch together. Needs the
 /// window's GL context; <see cref="Prepare"/> answers false when the shader did not compile or the atlas could not
@@ -51,7 +52,7 @@ internal sealed unsafe class OutlinedText : IDisposable
         uniform vec2 atlasSize;
         uniform vec2 distanceRange;
         out vec4 finalColor;
-        float distanceAt(vec2 uv) { return textureLod(texture0, uv, 0.0).a * distanceRange.y - distanceRange.x; }
+        float distanceAt(vec2 uv) { return textureLod(texture0, uv, 0.0).r * distanceRange.y - distanceRange.x; }
         void main()
         {
             vec2 texel = fragTexCoord * atlasSize;
@@ -93,7 +94,8 @@ internal sealed unsafe class OutlinedText : IDisposable
     private readonly int spread;
     private Task<OutlineAtlas>? building;
     private OutlineAtlas? atlas;
-    private Texture2D texture;
+    private Texture2D coverage;
+    private Texture2D distance;
     private Shader shader;
     private bool disposed;
 
@@ -169,14 +171,16 @@ internal sealed unsafe class OutlinedText : IDisposable
             building = null;
         }
 
-        // The texture keeps the pixels; only the cells' places are needed from here on.
+        // The textures keep the pixels; only the cells' places are needed from here on. Both planes share the cells'
+        // places, so an outline's quad and its fill's read the same coordinates, each from its own texture.
         using (built)
         {
-            var image = new Image { Data = built.Pixels, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Rl.LoadTextureFromImage(image);
+            distance = Rl.LoadTextureFromImage(new Image { Data = built.Distance, Width = built.Width, Height = built.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+            coverage = Rl.LoadTextureFromImage(new Image { Data = built.Coverage, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayscale });
         }
-        if (texture.Id == 0) return Fail("the outline atlas could not be uploaded");
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (coverage.Id == 0 || distance.Id == 0) return Fail("the outline atlas could not be uploaded");
+        Rl.SetTextureFilter(coverage, TextureFilter.Trilinear);
+        Rl.SetTextureFilter(distance, TextureFilter.Bilinear);
 
         var atlasSize = new Vector2(built.Width, built.Height);
         var range = new Vector2(OutlineAtlas.Inner, spread + OutlineAtlas.Inner);
@@ -190,7 +194,11 @@ internal sealed unsafe class OutlinedText : IDisposable
     {
         Failure = reason;
         Rl.UnloadShader(shader);
+        if (coverage.Id != 0) Rl.UnloadTexture(coverage);
+        if (distance.Id != 0) Rl.UnloadTexture(distance);
         shader = default;
+        coverage = default;
+        distance = default;
         return false;
     }
 
@@ -245,7 +253,7 @@ internal sealed unsafe class OutlinedText : IDisposable
         var u1 = (srcX + srcW) / atlas.Width;
         var v1 = (srcY + srcH) / atlas.Height;
 
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(outline > 0f ? distance.Id : coverage.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -269,9 +277,11 @@ internal sealed unsafe class OutlinedText : IDisposable
         // A build still running gives its pixels back when it finishes.
         building?.ContinueWith(t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         building = null;
-        if (texture.Id != 0) Rl.UnloadTexture(texture);
+        if (coverage.Id != 0) Rl.UnloadTexture(coverage);
+        if (distance.Id != 0) Rl.UnloadTexture(distance);
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);
-        texture = default;
+        coverage = default;
+        distance = default;
         shader = default;
     }
 }
