@@ -26,6 +26,9 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     private const int MipAlignment = 128;
 
+    // Threads besides the caller's that fill cells.
+    private const int MaxHelpers = 3;
+
     private readonly (int X, int Y)[] origins;
 
     private byte* coverage;
@@ -115,8 +118,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     }
 
     /// <summary>
-    /// Packs the glyphs in rows, tallest first, and works out every cell's distances, the cells spread over the
-    /// machine's cores. The bitmaps are read in place and not needed once this returns.
+    /// Packs the glyphs in rows, tallest first, and works out every cell's distances, the cells shared out among a
+    /// few threads. The bitmaps are read in place and not needed once this returns.
     /// </summary>
     public static OutlineAtlas Build(GlyphBitmap[] glyphs, int spread)
     {
@@ -151,12 +154,21 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         var distance = (byte*)NativeMemory.Alloc((nuint)(AtlasWidth * height));
         NativeMemory.Fill(distance, (nuint)(AtlasWidth * height), Encode(spread, spread));
         // Cells do not overlap, so each worker writes its own pixels; the tallest (slowest) go first.
-        Parallel.For(0, order.Length, () => new DistanceWork(), (k, _, work) =>
+        var next = -1;
+        void FillCells()
         {
-            var i = order[k];
-            work.Fill(glyphs[i], spread, coverage, distance, origins[i].X - spread, origins[i].Y - spread);
-            return work;
-        }, _ => { });
+            var work = new DistanceWork();
+            int k;
+            while ((k = Interlocked.Increment(ref next)) < order.Length)
+            {
+                var i = order[k];
+                work.Fill(glyphs[i], spread, coverage, distance, origins[i].X - spread, origins[i].Y - spread);
+            }
+        }
+        var helpers = new Task[Math.Clamp(Environment.ProcessorCount / 2, 0, MaxHelpers)];
+        for (var t = 0; t < helpers.Length; t++) helpers[t] = Task.Run(FillCells);
+        FillCells();
+        Task.WaitAll(helpers);
         for (var level = 1; level < levels; level++) Downsample(coverage, AtlasWidth, height, level);
         return new OutlineAtlas(spread, height, levels, coverage, distance, origins);
     }
