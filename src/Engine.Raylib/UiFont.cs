@@ -143,7 +143,7 @@ public sealed unsafe class UiFont : IGlyphMeasure, IDisposable
     public bool DrawsOutlines()
     {
         if (outlined.Prepare()) return true;
-        LoadOwnAtlas();
+        if (!disposed) LoadOwnAtlas();
         return false;
     }
 
@@ -153,7 +153,7 @@ public sealed unsafe class UiFont : IGlyphMeasure, IDisposable
     /// </summary>
     public void DrawCodepoint(int codepoint, Vector2 position, float pixelSize, RColor tint)
     {
-        if (codepoint is ' ' or '\t' or '\n' or '\r') return;
+        if (disposed || codepoint is ' ' or '\t' or '\n' or '\r') return;
         if (DrawsOutlines())
         {
             BeginText();
