@@ -85,6 +85,7 @@ public sealed class LevelSpawner
         SpawnBonusStage(catalogue, level);
         BuildGroups();
         LargestSquad = catalogue.WarmUp(level);
+        ReserveForFights(catalogue, level);
         var drops = Corvel.Drop.Reserve(level);
         // Thrown items move with the road too, next to the level's own movers registered by now.
         MovementManager.ReserveOppositeMovers(MovementManager.OppositeMovers.Count + drops);
@@ -93,6 +94,35 @@ public sealed class LevelSpawner
 
     /// <summary>The largest squad the level spawned last can give (its soldiers and guns are made up front).</summary>
     public int LargestSquad { get; private set; } = 1;
+
+    /// <summary>
+    /// Fills the bullet pool and the pools of the effects bullets set off (one for each bullet that hits a gate, an
+    /// obstacle or a bullet of the other side) for the level's densest fight.
+    /// </summary>
+    private void ReserveForFights(SkinsManager catalogue, LevelData level)
+    {
+        if (catalogue.Database is not { } database) return;
+        var world = catalogue.World;
+        var frameRate = world.Display.TargetFrameRate;
+        var load = LevelFireLoad.Of(level, pickableGroups, database, catalogue.DefaultGunId, PlayerBehavior.Instance?.playerStats ?? new PlayerStats(), frameRate);
+        GunBehavior.ReserveBullets(world, load.BulletsInFlight);
+        if (Gates.Count > 0) ReserveEffect(load, GateBehavior.PARTICLE_HIT_NAME, frameRate);
+        if (level.enemiesData.Count > 0) ReserveEffect(load, BulletBehavior.HIT_PARTICLE_NAME, frameRate);
+        var obstacles = Obstacles;
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var name = obstacles[i].hitParticleName;
+            if (!string.IsNullOrEmpty(name)) ReserveEffect(load, name, frameRate);
+        }
+        // A hit enemy plays its own sparks on a case of the service, one a hit at most.
+        var sparks = 0f;
+        var enemies = Enemies;
+        for (var i = 0; i < enemies.Count; i++) sparks = Math.Max(sparks, ParticlesController.LongestPlay(enemies[i].hitParticle));
+        if (enemies.Count > 0) ParticlesController.ReserveOwnedPlays(load.EffectsAtOnce(sparks, frameRate) + enemies.Count);
+    }
+
+    private static void ReserveEffect(LevelFireLoad load, string particleName, int frameRate) =>
+        ParticlesController.Reserve(particleName, load.EffectsAtOnce(ParticlesController.LongestPlay(particleName), frameRate));
 
     public void Clear()
     {

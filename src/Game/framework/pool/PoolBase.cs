@@ -32,6 +32,8 @@ public abstract class PoolBase<TItem> : IPool, IRetiringPool where TItem : class
 
     public string Name => name;
 
+    public int Size => pooledObjects.Count;
+
     public Template? Template => template;
 
     public int MaxSize => maxSize;
