@@ -210,6 +210,11 @@ public static class NorvikSdkHost
         Volatile.Write(ref onSdkEvent, null);
         Volatile.Write(ref purchaseBusyChanged, null);
         Volatile.Write(ref redeemBusyChanged, null);
+        lock (CloudSyncLines)
+        {
+            Array.Clear(CloudSyncLines);
+            nextCloudSyncLine = 0;
+        }
     }
 
     private static void Publish(Action<bool>? subscribers, bool value, string failure)
