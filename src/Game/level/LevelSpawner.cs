@@ -119,6 +119,8 @@ public sealed class LevelSpawner
         var enemies = Enemies;
         for (var i = 0; i < enemies.Count; i++) sparks = Math.Max(sparks, ParticlesController.LongestPlay(enemies[i].hitParticle));
         if (enemies.Count > 0) ParticlesController.ReserveOwnedPlays(load.EffectsAtOnce(sparks, frameRate) + enemies.Count);
+        // Every bullet that hits a gate or an obstacle sounds.
+        if (AudioController.AudioClips?.objectHit is { } hit) AudioController.ReserveSources(load.EffectsAtOnce(hit.Length, frameRate));
     }
 
     private static void ReserveEffect(LevelFireLoad load, string particleName, int frameRate) =>
