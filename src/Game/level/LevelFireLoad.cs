@@ -2,11 +2,11 @@ namespace Corvel;
 
 /// <summary>
 /// The most a level's fights can ask of the shared bullet pool and of the effects bullets set off: the bullets in
-/// flight at once and the shots fired per second when the largest squad the level can give fires with the fastest,
+/// flight at once and the shots the squad and the enemies fire per second when the largest squad the level can give fires with the fastest,
 /// farthest-reaching gun it can hold, the best gate or booster of every row taken, and every enemy shoots at once.
 /// The level build makes that many up front, so no fight of the level adds to a pool.
 /// </summary>
-public readonly record struct LevelFireLoad(int BulletsInFlight, float ShotsPerSecond)
+public readonly record struct LevelFireLoad(int BulletsInFlight, float SquadShotsPerSecond, float EnemyShotsPerSecond)
 {
     /// <summary>The frame rate the sizing assumes at least: a soldier fires at most once a frame.</summary>
     public const int FRAME_RATE_FLOOR = 60;
@@ -43,7 +43,7 @@ public readonly record struct LevelFireLoad(int BulletsInFlight, float ShotsPerS
             perSoldier = Load.Max(perSoldier, Of(gun, fireRate.Value * gun.fireRateMultiplier, gun.bulletRangeMultiplier + range.Value, fps));
         }
         var bullets = (long)perSoldier.Bullets * squad;
-        var shots = perSoldier.Shots * squad;
+        var enemyShots = 0f;
 
         // An enemy's shots reach as far as the squad's base range.
         for (var i = 0; i < level.enemiesData.Count; i++)
@@ -52,16 +52,20 @@ public readonly record struct LevelFireLoad(int BulletsInFlight, float ShotsPerS
             if (enemy.fireRate <= 0f || database.GetGunData(enemy.gunId) is not { } gun) continue;
             var load = Of(gun, enemy.fireRate, gun.bulletRangeMultiplier + stats.bullerRange, fps);
             bullets += load.Bullets;
-            shots += load.Shots;
+            enemyShots += load.Shots;
         }
-        return new LevelFireLoad((int)Math.Min(bullets, int.MaxValue), shots);
+        return new LevelFireLoad((int)Math.Min(bullets, int.MaxValue), perSoldier.Shots * squad, enemyShots);
     }
 
-    /// <summary>How many of an effect that lasts <paramref name="lifetime"/> seconds can play at once when one plays for each shot.</summary>
-    public int EffectsAtOnce(float lifetime, int frameRate)
+    /// <summary>
+    /// How many of an effect that lasts <paramref name="lifetime"/> seconds can play at once when it starts at most
+    /// <paramref name="perSecond"/> times a second (one for each shot of a side, say).
+    /// </summary>
+    public static int AtOnce(float perSecond, float lifetime, int frameRate)
     {
-        var frames = MathF.Ceiling(Math.Max(lifetime, 0f) * Math.Max(frameRate, FRAME_RATE_FLOOR)) + 2f;
-        return (int)Math.Min(MathF.Ceiling(ShotsPerSecond * frames / Math.Max(frameRate, FRAME_RATE_FLOOR)), int.MaxValue);
+        var fps = Math.Max(frameRate, FRAME_RATE_FLOOR);
+        var frames = MathF.Ceiling(Math.Max(lifetime, 0f) * fps) + 2f;
+        return (int)Math.Min(MathF.Ceiling(Math.Max(perSecond, 0f) * frames / fps), int.MaxValue);
     }
 
     private readonly record struct Load(int Bullets, float Shots)

@@ -106,25 +106,27 @@ public sealed class LevelSpawner
         var frameRate = world.Display.TargetFrameRate;
         var load = LevelFireLoad.Of(level, pickableGroups, database, catalogue.DefaultGunId, PlayerBehavior.Instance?.playerStats ?? new PlayerStats(), frameRate);
         GunBehavior.ReserveBullets(world, load.BulletsInFlight);
-        if (Gates.Count > 0) ReserveEffect(load, GateBehavior.PARTICLE_HIT_NAME, frameRate);
-        if (level.enemiesData.Count > 0) ReserveEffect(load, BulletBehavior.HIT_PARTICLE_NAME, frameRate);
+        // Only the squad's bullets hurt gates and obstacles; two bullets that meet both flash.
+        var squadShots = load.SquadShotsPerSecond;
+        if (Gates.Count > 0) ReserveEffect(GateBehavior.PARTICLE_HIT_NAME, squadShots, frameRate);
+        if (level.enemiesData.Count > 0) ReserveEffect(BulletBehavior.HIT_PARTICLE_NAME, 2f * Math.Min(squadShots, load.EnemyShotsPerSecond), frameRate);
         var obstacles = Obstacles;
         for (var i = 0; i < obstacles.Count; i++)
         {
             var name = obstacles[i].hitParticleName;
-            if (!string.IsNullOrEmpty(name)) ReserveEffect(load, name, frameRate);
+            if (!string.IsNullOrEmpty(name)) ReserveEffect(name, squadShots, frameRate);
         }
-        // A hit enemy plays its own sparks on a case of the service, one a hit at most.
+        // Hit enemies and soldiers play their own sparks on cases of the service, one a hit at most.
         var sparks = 0f;
         var enemies = Enemies;
         for (var i = 0; i < enemies.Count; i++) sparks = Math.Max(sparks, ParticlesController.LongestPlay(enemies[i].hitParticle));
-        if (enemies.Count > 0) ParticlesController.ReserveOwnedPlays(load.EffectsAtOnce(sparks, frameRate) + enemies.Count);
+        if (enemies.Count > 0) ParticlesController.ReserveOwnedPlays(LevelFireLoad.AtOnce(squadShots + load.EnemyShotsPerSecond, sparks, frameRate) + enemies.Count);
         // Every bullet that hits a gate or an obstacle sounds.
-        if (AudioController.AudioClips?.objectHit is { } hit) AudioController.ReserveSources(load.EffectsAtOnce(hit.Length, frameRate));
+        if (AudioController.AudioClips?.objectHit is { } hit) AudioController.ReserveSources(LevelFireLoad.AtOnce(squadShots, hit.Length, frameRate));
     }
 
-    private static void ReserveEffect(LevelFireLoad load, string particleName, int frameRate) =>
-        ParticlesController.Reserve(particleName, load.EffectsAtOnce(ParticlesController.LongestPlay(particleName), frameRate));
+    private static void ReserveEffect(string particleName, float perSecond, int frameRate) =>
+        ParticlesController.Reserve(particleName, LevelFireLoad.AtOnce(perSecond, ParticlesController.LongestPlay(particleName), frameRate));
 
     public void Clear()
     {

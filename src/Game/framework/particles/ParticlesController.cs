@@ -159,12 +159,21 @@ public sealed class ParticlesController : Component
         return longest;
     }
 
-    /// <summary>How long one play of <paramref name="particleSystem"/> lasts at most; 0 for none.</summary>
+    /// <summary>
+    /// How long one play of <paramref name="particleSystem"/> lasts at most, from its start until its last particle has
+    /// died (a play lasts its duration at least); 0 for none.
+    /// </summary>
     public static float LongestPlay(ParticleSystem? particleSystem)
     {
         if (particleSystem is null) return 0f;
         var s = particleSystem.Settings;
-        return s.StartDelay + s.Duration + s.StartLifetime.Max;
+        var lastEmission = s.Duration;
+        if (!s.Loop && s.RateOverTime <= 0f)
+        {
+            lastEmission = 0f;
+            for (var i = 0; i < s.Bursts.Length; i++) lastEmission = Math.Max(lastEmission, Math.Min(s.Bursts[i].Time, s.Duration));
+        }
+        return Math.Max(s.StartDelay, 0f) + Math.Max(s.Duration, lastEmission + s.StartLifetime.Max);
     }
 
     public static bool HasParticle(string particleName) => particleName is not null && registerParticles.ContainsKey(SaveNameHash.Hash(particleName));

@@ -149,6 +149,7 @@ public abstract class PoolBase<TItem> : IPool, IRetiringPool where TItem : class
             Init();
             if (!inited) return;
         }
+        if (count > pooledObjects.Capacity) pooledObjects.EnsureCapacity(count);
         while (pooledObjects.Count < count)
         {
             if (AddObjectToPool(false) is null) return;
