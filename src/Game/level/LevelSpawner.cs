@@ -106,6 +106,10 @@ public sealed class LevelSpawner
         var frameRate = world.Display.TargetFrameRate;
         var load = LevelFireLoad.Of(level, pickableGroups, database, catalogue.DefaultGunId, PlayerBehavior.Instance?.playerStats ?? new PlayerStats(), frameRate);
         GunBehavior.ReserveBullets(world, load.BulletsInFlight);
+        // Every object the level places may stand in front of the squad at once.
+        var placed = 0;
+        for (var i = 0; i < spawned.Length; i++) placed += spawned[i].Count;
+        PlayerBehavior.Instance?.targetDetector?.Reserve(placed);
         // Only the squad's bullets hurt gates and obstacles; two bullets that meet both flash.
         var squadShots = load.SquadShotsPerSecond;
         if (Gates.Count > 0) ReserveEffect(GateBehavior.PARTICLE_HIT_NAME, squadShots, frameRate);
@@ -116,6 +120,9 @@ public sealed class LevelSpawner
             var name = obstacles[i].hitParticleName;
             if (!string.IsNullOrEmpty(name)) ReserveEffect(name, squadShots, frameRate);
         }
+        var strongest = 0f;
+        for (var i = 0; i < level.enemiesData.Count; i++) strongest = Math.Max(strongest, level.enemiesData[i].health);
+        EnemyBehavior.WarmDamageTexts(strongest);
         // Hit enemies and soldiers play their own sparks on cases of the service, one a hit at most.
         var sparks = 0f;
         var enemies = Enemies;
