@@ -119,7 +119,7 @@ public abstract class PoolBase<TItem> : IPool, IRetiringPool where TItem : class
     {
         if (template is null) return null;
         var obj = SpareInstances.Take(world, template, objectsContainer) ?? template.Instantiate(world, objectsContainer);
-        obj.Name = PoolManager.FormatName(name, pooledObjects.Count);
+        obj.Name = PoolManager.ObjectName(name, pooledObjects.Count);
         var item = ItemOf(obj);
         if (item is null)
         {
