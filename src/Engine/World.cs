@@ -149,6 +149,18 @@ public sealed class World
         FrameEnded?.Invoke();
     }
 
+    /// <summary>
+    /// Makes room in every phase's list for <paramref name="receivers"/> more components, so that as many pooled objects
+    /// switched on in play (a fight's bullets) join their phases without a list growing.
+    /// </summary>
+    public void ReservePhaseReceivers(int receivers)
+    {
+        if (receivers <= 0) return;
+        updatables.Reserve(receivers);
+        fixedUpdatables.Reserve(receivers);
+        lateUpdatables.Reserve(receivers);
+    }
+
     public void Destroy(Component component)
     {
         if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
@@ -236,6 +248,14 @@ public sealed class World
         private bool running;
 
         public int Count => items.Count - holes;
+
+        /// <summary>Room for <paramref name="more"/> receivers besides those listed now (holes too), without the lists growing.</summary>
+        public void Reserve(int more)
+        {
+            var needed = items.Count + more;
+            items.EnsureCapacity(needed);
+            owners.EnsureCapacity(needed);
+        }
 
         public int Add(T item, int currentSlot)
         {

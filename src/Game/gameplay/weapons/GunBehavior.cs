@@ -73,6 +73,8 @@ public sealed class GunBehavior : Component
     {
         if (world.Templates.Find(BulletModels.BULLET) is not { } template) return;
         PoolOf(world, template, BULLET_POOL_PREFIX + template.Name).CreatePoolObjects(count);
+        // Bullets in flight update and draw their trails: their phases make room for all of them at once.
+        world.ReservePhaseReceivers(count);
     }
 
     public void SetData(GunData data) => GunData = data;
