@@ -92,7 +92,7 @@ internal sealed class RunReport
             MaxBytesPerFrame = stats.SteadyMaxAllocatedBytes,
             AllocatingFrames = stats.SteadyAllocatingFrames,
         },
-        AllocationSources = world.AllocationSources is { } sources ? AllocationSourceFigures.From(sources) : null,
+        AllocationSources = world.AllocationSources is { } sources ? AllocationSourceFigures.From(sources, stats) : null,
         Process = ProcessFigures.Now(world.Time.UnscaledTime, loopSeconds, startup),
         ExitCode = exitCode,
         Game = game,
@@ -256,17 +256,21 @@ internal sealed class RunReport
         /// <summary>Bytes the steady frames allocated, all told.</summary>
         public long SteadyBytes { get; init; }
 
+        /// <summary>What every thread allocated over the steady frames and the gaps before them (the save writer's and the bridge's threads too).</summary>
+        public long AllThreadsBytes { get; init; }
+
         /// <summary>The part of them allocated outside any measured call (the engine's own work between the calls).</summary>
         public long OutsideMeasuredCalls { get; init; }
 
         public IReadOnlyList<AllocationSource> Sources { get; init; } = [];
 
-        public static AllocationSourceFigures From(AllocationSources sources)
+        public static AllocationSourceFigures From(AllocationSources sources, FrameStatistics stats)
         {
             var list = sources.Totals();
             return new AllocationSourceFigures
             {
                 SteadyBytes = sources.CountedFrameBytes,
+                AllThreadsBytes = stats.SteadyAllThreadsBytes,
                 OutsideMeasuredCalls = sources.CountedFrameBytes - list.Sum(x => x.Bytes),
                 Sources = list,
             };

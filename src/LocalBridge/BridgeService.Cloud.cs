@@ -16,7 +16,22 @@ public sealed partial class BridgeService
             changed = bootstrapped && !cloudDirty;
             if (bootstrapped) cloudDirty = true;
         }
-        if (changed) Send("CloudSyncStateChanged", Payload.Of(("state", "DIRTY"), ("reason", reason ?? "")));
+        if (changed) Send("CloudSyncStateChanged", DirtyPayload(reason ?? ""));
+    }
+
+    // The payload of a change to dirty, made once per reason: the game marks the copy dirty in play, on the frame thread.
+    private readonly Dictionary<string, string> dirtyPayloads = new(StringComparer.Ordinal);
+
+    private string DirtyPayload(string reason)
+    {
+        lock (dirtyPayloads)
+        {
+            if (dirtyPayloads.TryGetValue(reason, out var known)) return known;
+            var payload = Payload.Of(("state", "DIRTY"), ("reason", reason));
+            // Reasons are a handful of fixed texts; an unexpected stream of new ones is not kept.
+            if (dirtyPayloads.Count < 64) dirtyPayloads[reason] = payload;
+            return payload;
+        }
     }
 
     internal void SaveCloudNow(string? reason) => worker.Post(() =>

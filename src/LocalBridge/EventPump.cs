@@ -14,6 +14,7 @@ internal sealed class EventPump : IDisposable
     private readonly Func<InteropProxy?> listener;
     private readonly BridgeFaults faults;
     private readonly Action<string> log;
+    private readonly object?[] arguments = new object?[2];
     private int inFlight;
 
     public EventPump(Func<InteropProxy?> listener, BridgeFaults faults, Action<string> log)
@@ -56,7 +57,10 @@ internal sealed class EventPump : IDisposable
             {
                 var delay = faults.EventDelayMs;
                 if (delay > 0) Thread.Sleep(delay);
-                listener()?.Invoke("onKernoEvent", [name, payload]);
+                // One argument array for every event: listeners read their arguments during the call.
+                arguments[0] = name;
+                arguments[1] = payload;
+                listener()?.Invoke("onKernoEvent", arguments);
             }
             catch (Exception e)
             {
@@ -64,6 +68,7 @@ internal sealed class EventPump : IDisposable
             }
             finally
             {
+                arguments[0] = arguments[1] = null;
                 Interlocked.Decrement(ref inFlight);
             }
         }

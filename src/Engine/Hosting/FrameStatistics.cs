@@ -27,6 +27,7 @@ public sealed class FrameStatistics(int window = 300)
     private long frameStartTicks;
     private long frameStartAllocated;
     private bool frameBegun;
+    private long lastAllThreads = -1;
 
     public long FramesRun { get; private set; }
 
@@ -43,6 +44,12 @@ public sealed class FrameStatistics(int window = 300)
 
     /// <summary>Managed bytes allocated over all steady frames, from the start of each frame to its end.</summary>
     public long SteadyAllocatedBytes { get; private set; }
+
+    /// <summary>
+    /// With <see cref="Sources"/> set: the managed bytes every thread allocated from the end of the frame before each
+    /// steady frame to the end of that frame.
+    /// </summary>
+    public long SteadyAllThreadsBytes { get; private set; }
 
     /// <summary>The most one steady frame allocated.</summary>
     public long SteadyMaxAllocatedBytes { get; private set; }
@@ -71,6 +78,13 @@ public sealed class FrameStatistics(int window = 300)
         var steady = frameBegun && SteadyWhen?.Invoke() == true;
         if (steady) RecordSteady((endTicks - frameStartTicks) * TicksToMicroseconds, now - frameStartAllocated);
         Sources?.EndFrame(steady, now - frameStartAllocated);
+        if (Sources is not null)
+        {
+            // Every thread's bytes since the frame before (the save writer and the bridge work between frames).
+            var all = GC.GetTotalAllocatedBytes(precise: true);
+            if (steady && lastAllThreads >= 0) SteadyAllThreadsBytes += all - lastAllThreads;
+            lastAllThreads = all;
+        }
         frameBegun = false;
         allocations[next] = now - lastAllocated;
         lastAllocated = now;

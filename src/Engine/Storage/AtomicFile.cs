@@ -19,20 +19,68 @@ public static class AtomicFile
             if (!Directory.Exists(target.Directory)) Directory.CreateDirectory(target.Directory);
             try
             {
-                using (var handle = File.OpenHandle(target.Temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                // A native write that fails is done again through the runtime, which reports the failure as it
+                // reports every other file error.
+                if (!NativeFiles.FilesAvailable || !TryWriteNatively(target, data))
                 {
-                    RandomAccess.Write(handle, data, 0);
-                    RandomAccess.FlushToDisk(handle);
+                    using (var handle = File.OpenHandle(target.Temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                    {
+                        RandomAccess.Write(handle, data, 0);
+                        RandomAccess.FlushToDisk(handle);
+                    }
+                    File.Move(target.Temporary, target.Full, overwrite: true);
                 }
-                File.Move(target.Temporary, target.Full, overwrite: true);
             }
             catch
             {
                 TryDelete(target.Temporary);
                 throw;
             }
-            FlushDirectory(target.Directory);
+            FlushDirectory(target);
         }
+    }
+
+    // The same steps through the C library, on the paths encoded once: a write makes no garbage.
+    private static bool TryWriteNatively(Target target, ReadOnlySpan<byte> data)
+    {
+        var fd = NativeFiles.Create(target.NativeTemporary, 0b110_110_110); // rw-rw-rw- less the umask, as the runtime creates files
+        if (fd < 0) return false;
+        var written = true;
+        try
+        {
+            while (!data.IsEmpty)
+            {
+                var count = NativeFiles.Write(fd, ref System.Runtime.InteropServices.MemoryMarshal.GetReference(data), (nuint)data.Length);
+                if (count < 0)
+                {
+                    if (System.Runtime.InteropServices.Marshal.GetLastPInvokeError() == EINTR) continue;
+                    written = false;
+                    break;
+                }
+                data = data[(int)count..];
+            }
+            written = written && NativeFiles.FlushToDisk(fd) == 0;
+        }
+        finally
+        {
+            written = NativeFiles.Close(fd) == 0 && written;
+        }
+        return written && NativeFiles.Rename(target.NativeTemporary, target.NativeFull) == 0;
+    }
+
+    private const int EINTR = 4;
+
+    private static void FlushDirectory(Target target)
+    {
+        if (!NativeFiles.FilesAvailable)
+        {
+            FlushDirectory(target.Directory);
+            return;
+        }
+        var fd = NativeFiles.Open(target.NativeDirectory, 0);
+        if (fd < 0) return;
+        _ = NativeFiles.FlushToDisk(fd);
+        _ = NativeFiles.Close(fd);
     }
 
     public static void WriteAllText(string path, string text) =>
@@ -48,15 +96,15 @@ public static class AtomicFile
         // The runtime's file handles refuse directories, so the directory is opened and flushed by the C library.
         try
         {
-            var fd = NativeDirectory.Open(directory, 0);
+            var fd = NativeFiles.Open(directory, 0);
             if (fd < 0) return false;
             try
             {
-                return NativeDirectory.FlushToDisk(fd) == 0;
+                return NativeFiles.FlushToDisk(fd) == 0;
             }
             finally
             {
-                _ = NativeDirectory.Close(fd);
+                _ = NativeFiles.Close(fd);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -79,7 +127,14 @@ public static class AtomicFile
         }
     }
 
-    private sealed record Target(string Full, string Directory, string Temporary);
+    private sealed record Target(string Full, string Directory, string Temporary)
+    {
+        public byte[] NativeFull { get; } = NativeFiles.Encode(Full);
+
+        public byte[] NativeDirectory { get; } = NativeFiles.Encode(Directory);
+
+        public byte[] NativeTemporary { get; } = NativeFiles.Encode(Temporary);
+    }
 
     private static void TryDelete(string path)
     {

@@ -23,12 +23,21 @@ public sealed class PreferenceStore
     private Dictionary<string, Value>? values;
     private bool dirty;
 
-    /// <summary>A text, an integer, or a number read from the file that is not one (kept as its JSON text).</summary>
-    private readonly record struct Value(string? Text, int Integer, string? OtherNumber)
+    /// <summary>
+    /// A text, an integer, a text of digits kept as its number until it is read as a text, or a number read from the
+    /// file that is not an integer (kept as its JSON text).
+    /// </summary>
+    private readonly record struct Value(string? Text, long Integer, string? OtherNumber, bool IsDigitText = false)
     {
         public static Value OfText(string text) => new(text, 0, null);
 
         public static Value OfInteger(int integer) => new(null, integer, null);
+
+        public static Value OfDigitText(long number) => new(null, number, null, IsDigitText: true);
+
+        public string? AsText => IsDigitText ? Integer.ToString(System.Globalization.CultureInfo.InvariantCulture) : Text;
+
+        public bool IsInteger => Text is null && OtherNumber is null && !IsDigitText;
     }
 
     public PreferenceStore(string path, Log log)
@@ -48,7 +57,7 @@ public sealed class PreferenceStore
     {
         lock (gate)
         {
-            return Values.TryGetValue(key, out var v) && v.Text is { } text ? text : defaultValue;
+            return Values.TryGetValue(key, out var v) && v.AsText is { } text ? text : defaultValue;
         }
     }
 
@@ -56,7 +65,7 @@ public sealed class PreferenceStore
     {
         lock (gate)
         {
-            return Values.TryGetValue(key, out var v) && v is { Text: null, OtherNumber: null } ? v.Integer : defaultValue;
+            return Values.TryGetValue(key, out var v) && v.IsInteger ? (int)v.Integer : defaultValue;
         }
     }
 
@@ -67,6 +76,13 @@ public sealed class PreferenceStore
     }
 
     public void SetInt(string key, int value) => Set(key, Value.OfInteger(value));
+
+    /// <summary>
+    /// Sets the text of <paramref name="value"/>'s invariant digits, as <see cref="SetString"/> with
+    /// <c>value.ToString(CultureInfo.InvariantCulture)</c> would, without making the text: for numbers that change
+    /// often and are stored as texts.
+    /// </summary>
+    public void SetDigitText(string key, long value) => Set(key, Value.OfDigitText(value));
 
     private void Set(string key, Value value)
     {
@@ -129,10 +145,16 @@ public sealed class PreferenceStore
         encoded.ResetWrittenCount();
         if (writer is null) writer = new Utf8JsonWriter(encoded, Indented);
         else writer.Reset(encoded);
+        Span<char> digits = stackalloc char[20];
         writer.WriteStartObject();
         foreach (var (key, value) in Values)
         {
             if (value.Text is { } text) writer.WriteString(key, text);
+            else if (value.IsDigitText)
+            {
+                value.Integer.TryFormat(digits, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+                writer.WriteString(key, digits[..length]);
+            }
             else if (value.OtherNumber is { } number)
             {
                 writer.WritePropertyName(key);

@@ -248,8 +248,16 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
                 HandleRedeemResult(payloadJson);
                 break;
             case SdkEvents.CloudSyncStateChanged:
-                NorvikSdkHost.PublishCloudSyncState(
-                    ReadString(payloadJson, "state"), ReadString(payloadJson, "errorCode"), ReadString(payloadJson, "unmatchedFields"));
+                // Sent in play whenever the copy turns dirty: read without garbage when it holds no error.
+                if (CloudSyncStatePayload.TryRead(payloadJson, out var state, out var errorCode, out var unmatchedFields))
+                {
+                    NorvikSdkHost.PublishCloudSyncState(state, errorCode, unmatchedFields);
+                }
+                else
+                {
+                    NorvikSdkHost.PublishCloudSyncState(
+                        ReadString(payloadJson, "state"), ReadString(payloadJson, "errorCode"), ReadString(payloadJson, "unmatchedFields"));
+                }
                 break;
         }
     }

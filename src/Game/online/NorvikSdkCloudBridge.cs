@@ -75,9 +75,10 @@ public static class NorvikSdkCloudBridge
 
     /// <summary>
     /// Money changed locally: the time stamp moves on (strictly, at least one second) and the cloud copy is marked
-    /// dirty. The stored time stamp is written at once when the last write is a second old or more; touches that
-    /// follow closer (coins picked up one after another) are written by the next save capture or the next touch
-    /// after the second: the money reaches the disk only through a capture, so the stamp is on disk before it.
+    /// dirty. The stored time stamp is updated at once when the last update is a second old or more; touches that
+    /// follow closer (coins picked up one after another) are stored by the next save capture or the next touch
+    /// after the second. The money reaches the disk only through a capture, and the preferences are written before
+    /// each save file (<see cref="SaveController"/>), so the stamp is on disk before the money it dates.
     /// </summary>
     public static void TouchWallet(string reason)
     {
@@ -90,14 +91,17 @@ public static class NorvikSdkCloudBridge
         MarkCloudDirty(WalletReason(reason));
     }
 
-    /// <summary>Writes a time stamp that touches left in memory, with "…wallet.initialized", and flushes the preference store.</summary>
+    /// <summary>
+    /// Puts a time stamp that touches left in memory, with "…wallet.initialized", into the preference store. The
+    /// store reaches the disk with the next save file, ahead of it, on the thread that writes that file: a capture no
+    /// longer waits for the preferences' flush on the frame thread.
+    /// </summary>
     public static void FlushWalletState()
     {
         if (!walletWritePending || NorvikSdkStorage.World is not { } world) return;
         var prefs = world.Prefs;
-        prefs.SetString(WalletSavedAtKey, Text(walletSavedAt));
+        prefs.SetDigitText(WalletSavedAtKey, walletSavedAt);
         prefs.SetInt(WalletInitializedKey, 1);
-        prefs.Save();
         walletWritePending = false;
         lastWalletWrite = world.Time.RealtimeSinceStartup;
     }

@@ -66,11 +66,12 @@ public static class NorvikSdkHost
     {
         var subscribers = Volatile.Read(ref onSdkEvent);
         if (subscribers is null) return;
-        foreach (var subscriber in subscribers.GetInvocationList())
+        // Walked without a copy of the list: events come in play.
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
         {
             try
             {
-                ((Action<string, string>)subscriber)(eventName, payloadJson);
+                subscriber(eventName, payloadJson);
             }
             catch (Exception e)
             {
@@ -128,10 +129,7 @@ public static class NorvikSdkHost
     {
         state ??= "";
         lastCloudSyncState = state;
-        Log?.Info("[NorvikSDK cloud sync] state=" + state +
-            " errorCode=" + (string.IsNullOrEmpty(errorCode) ? "(none)" : errorCode) +
-            (string.IsNullOrEmpty(unmatchedFields) ? "" : " unmatchedFields=" + unmatchedFields) +
-            " cloudWriteAllowed=" + (cloudWriteAllowed ? "True" : "False"));
+        Log?.Info(CloudSyncStateMessage(state, errorCode, unmatchedFields));
         switch (state)
         {
             case "MERGING":
@@ -146,6 +144,35 @@ public static class NorvikSdkHost
                 cloudWriteAllowed = false;
                 cloudUncertainSeen = true;
                 break;
+        }
+    }
+
+    // The last few state lines, for states that come back in play (dirty, idle) without a new text each time.
+    private static readonly CloudSyncLine[] CloudSyncLines = new CloudSyncLine[4];
+    private static int nextCloudSyncLine;
+
+    private sealed record CloudSyncLine(string State, string? ErrorCode, string? UnmatchedFields, bool WriteAllowed, string Text);
+
+    private static string CloudSyncStateMessage(string state, string? errorCode, string? unmatchedFields)
+    {
+        lock (CloudSyncLines)
+        {
+            foreach (var line in CloudSyncLines)
+            {
+                if (line is not null && line.WriteAllowed == cloudWriteAllowed && string.Equals(line.State, state, StringComparison.Ordinal)
+                    && string.Equals(line.ErrorCode, errorCode, StringComparison.Ordinal)
+                    && string.Equals(line.UnmatchedFields, unmatchedFields, StringComparison.Ordinal))
+                {
+                    return line.Text;
+                }
+            }
+            var text = "[NorvikSDK cloud sync] state=" + state +
+                " errorCode=" + (string.IsNullOrEmpty(errorCode) ? "(none)" : errorCode) +
+                (string.IsNullOrEmpty(unmatchedFields) ? "" : " unmatchedFields=" + unmatchedFields) +
+                " cloudWriteAllowed=" + (cloudWriteAllowed ? "True" : "False");
+            CloudSyncLines[nextCloudSyncLine] = new CloudSyncLine(state, errorCode, unmatchedFields, cloudWriteAllowed, text);
+            nextCloudSyncLine = (nextCloudSyncLine + 1) % CloudSyncLines.Length;
+            return text;
         }
     }
 
@@ -183,16 +210,21 @@ public static class NorvikSdkHost
         Volatile.Write(ref onSdkEvent, null);
         Volatile.Write(ref purchaseBusyChanged, null);
         Volatile.Write(ref redeemBusyChanged, null);
+        lock (CloudSyncLines)
+        {
+            Array.Clear(CloudSyncLines);
+            nextCloudSyncLine = 0;
+        }
     }
 
     private static void Publish(Action<bool>? subscribers, bool value, string failure)
     {
         if (subscribers is null) return;
-        foreach (var subscriber in subscribers.GetInvocationList())
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
         {
             try
             {
-                ((Action<bool>)subscriber)(value);
+                subscriber(value);
             }
             catch (Exception e)
             {

@@ -60,6 +60,54 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public void A_number_set_as_digit_text_reads_and_writes_as_that_text_without_garbage()
+    {
+        var dir = TestWorlds.NewTempDir();
+        var path = Path.Combine(dir, "prefs.json");
+        var prefs = new PreferenceStore(path, new Log());
+        prefs.SetString("brisko.nvsdk.wallet.saved_at", "1798000000");
+        prefs.Save();
+
+        prefs.SetDigitText("brisko.nvsdk.wallet.saved_at", 1798000001);
+        Assert.Equal("1798000001", prefs.GetString("brisko.nvsdk.wallet.saved_at"));
+        Assert.Equal(0, prefs.GetInt("brisko.nvsdk.wallet.saved_at", 0));
+        var stamp = 1798000001L;
+        Assert.Equal(0, Allocations.LeastOf(() =>
+        {
+            prefs.SetDigitText("brisko.nvsdk.wallet.saved_at", ++stamp);
+            prefs.SetDigitText("negative", -stamp);
+            prefs.Save();
+        }));
+
+        Assert.Contains($"\"brisko.nvsdk.wallet.saved_at\": \"{stamp}\"", File.ReadAllText(path));
+        var again = new PreferenceStore(path, new Log());
+        Assert.Equal(stamp.ToString(System.Globalization.CultureInfo.InvariantCulture), again.GetString("brisko.nvsdk.wallet.saved_at"));
+        Assert.Equal((-stamp).ToString(System.Globalization.CultureInfo.InvariantCulture), again.GetString("negative"));
+    }
+
+    [Fact]
+    public void Replacing_a_file_again_makes_no_garbage_and_a_failed_replacement_is_reported()
+    {
+        var dir = TestWorlds.NewTempDir();
+        var path = Path.Combine(dir, "save");
+        var data = new byte[5000];
+        AtomicFile.WriteAllBytes(path, data);
+        var round = 0;
+        Assert.Equal(0, Allocations.LeastOf(() =>
+        {
+            data[0] = (byte)++round;
+            AtomicFile.WriteAllBytes(path, data);
+        }));
+        Assert.Equal(data, File.ReadAllBytes(path));
+
+        // A directory in the file's place: the replacement fails as the runtime reports it, and leaves no temporary file.
+        var blocked = Path.Combine(dir, "blocked");
+        Directory.CreateDirectory(blocked);
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(blocked, [1]));
+        Assert.Equal([path], Directory.GetFiles(dir));
+    }
+
+    [Fact]
     public void A_replacement_flushes_its_directory_on_linux_and_macos()
     {
         var dir = TestWorlds.NewTempDir();

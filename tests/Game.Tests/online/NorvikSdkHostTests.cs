@@ -30,11 +30,16 @@ public sealed class NorvikSdkHostTests : IDisposable
         NorvikSdkHost.PublishCloudSyncState("MERGING", "", "");
         NorvikSdkHost.PublishCloudSyncState("IDLE", "E1", "money,level");
         NorvikSdkHost.PublishCloudSyncState("IDLE", null, null);
+        // Lines that come back are the same lines, with the gate as it is now.
+        NorvikSdkHost.PublishCloudSyncState("IDLE", null, null);
+        NorvikSdkHost.PublishCloudSyncState("MERGING", "", "");
         Assert.Equal(
         [
             "[NorvikSDK cloud sync] state=MERGING errorCode=(none) cloudWriteAllowed=False",
             "[NorvikSDK cloud sync] state=IDLE errorCode=E1 unmatchedFields=money,level cloudWriteAllowed=False",
             "[NorvikSDK cloud sync] state=IDLE errorCode=(none) cloudWriteAllowed=True",
+            "[NorvikSDK cloud sync] state=IDLE errorCode=(none) cloudWriteAllowed=True",
+            "[NorvikSDK cloud sync] state=MERGING errorCode=(none) cloudWriteAllowed=True",
         ], online.Log.Messages(Engine.Diagnostics.LogLevel.Info));
     }
 

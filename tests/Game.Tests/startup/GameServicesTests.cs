@@ -37,9 +37,15 @@ public sealed class GameServicesTests
         "Corvel.SaveFileFormat.writtenContainers",
         "Corvel.Serializer.encodeBuffer",
         "Corvel.Serializer.encoder",
+        // The path each thread last wrote to, worked out again when the data directory or the file name changes.
+        "Corvel.Serializer.writeDirectory",
+        "Corvel.Serializer.writeFileName",
+        "Corvel.Serializer.writePath",
         "NorvikSDK.KernoMainThreadDispatcher.Lock",
         // A per-thread argument array for one-text bridge calls, emptied after every call.
         "NorvikSDK.NorvikSdkKerno.spareArgument",
+        // Empty deliveries of the bridge's events, kept for the next events.
+        "NorvikSDK.NorvikSdkKerno+Delivery.Spares",
         "Brisko.NorvikSdk.NorvikSdkCloudBridge.WalletReasons",
         // Damage texts are made once into the process-wide number cache.
         "Corvel.EnemyBehavior.damageTextsWarm",

@@ -129,8 +129,8 @@ public static class SaveController
         isSaveRequired = false;
         var wrapper = BaseSaveWrapper.ActiveWrapper;
         var ticket = 0L;
-        if (useThreads && wrapper.UseThreads()) ticket = Writer.Enqueue(wrapper, save.Snapshot(Writer.TakeSpare()), SAVE_FILE_NAME);
-        else wrapper.Save(save, SAVE_FILE_NAME);
+        if (useThreads && wrapper.UseThreads()) ticket = Writer.Enqueue(wrapper, save.Snapshot(Writer.TakeSpare()), SAVE_FILE_NAME, world?.Prefs);
+        else WriteAtOnce(wrapper, save, SAVE_FILE_NAME);
 
         LogInfo("[Save Controller]: Game is saved!");
         return ticket;
@@ -146,7 +146,7 @@ public static class SaveController
     {
         ArgumentNullException.ThrowIfNull(globalSave);
         globalSave.Flush(updateLastExitTime: false);
-        BaseSaveWrapper.ActiveWrapper.Save(globalSave, SAVE_FILE_NAME);
+        WriteAtOnce(BaseSaveWrapper.ActiveWrapper, globalSave, SAVE_FILE_NAME);
     }
 
     /// <summary>Captures the live store (keeping its exit time) and writes it to the given file at once.</summary>
@@ -159,7 +159,18 @@ public static class SaveController
             return;
         }
         save.Flush(updateLastExitTime: false);
-        BaseSaveWrapper.ActiveWrapper.Save(save, fullFileName);
+        WriteAtOnce(BaseSaveWrapper.ActiveWrapper, save, fullFileName);
+    }
+
+    /// <summary>
+    /// Writes a capture on this thread, the preferences first: a capture puts what dates its content (the wallet's
+    /// time stamp) into them, and that must not be older on disk than the file it dates. The writer thread does the
+    /// same for the copies handed to it.
+    /// </summary>
+    private static void WriteAtOnce(BaseSaveWrapper wrapper, GlobalSave save, string fileName)
+    {
+        world?.Prefs.Save();
+        wrapper.Save(save, fileName);
     }
 
     /// <summary>A fresh root record read from the file; the live store is not changed.</summary>

@@ -66,9 +66,9 @@ public static class SaveJson
 
     private static JsonSerializerOptions CreateOptions()
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(FieldsOnly);
-        resolver.Modifiers.Add(NestedValuesOnTheirOwn);
+        var resolver = JsonTypeInfoResolver.Combine(SaveRecordsJsonContext.Default, new DefaultJsonTypeInfoResolver())
+            .WithAddedModifier(FieldsOnly)
+            .WithAddedModifier(NestedValuesOnTheirOwn);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,

@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Corvel;
 
 /// <summary>
@@ -23,24 +25,26 @@ internal sealed class SaveWriterThread
         lock (gate) return spares.Count > 0 ? spares.Pop() : null;
     }
 
-    /// <summary>Hands a copy over; answers the write's ticket, written once <see cref="IsWritten"/> says so.</summary>
-    public long Enqueue(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName)
+    /// <summary>
+    /// Hands a copy over; answers the write's ticket, written once <see cref="IsWritten"/> says so. The thread writes
+    /// <paramref name="preferences"/> (when they changed) right before the file.
+    /// </summary>
+    public long Enqueue(BaseSaveWrapper wrapper, GlobalSave snapshot, string fileName, PreferenceStore? preferences = null)
     {
         lock (gate)
         {
             var ticket = ++lastTicket;
             var i = 0;
             while (i < queue.Count && (queue[i].Wrapper != wrapper || queue[i].FileName != fileName)) i++;
+            var firstTicket = ticket;
             if (i < queue.Count)
             {
-                // The newer copy is written for the older one as well.
+                // The newer copy is written for the older one as well, in the newer one's place in the order.
                 spares.Push(queue[i].Snapshot);
-                queue[i] = new Write(wrapper, snapshot, fileName, queue[i].FirstTicket, ticket);
+                firstTicket = queue[i].FirstTicket;
+                queue.RemoveAt(i);
             }
-            else
-            {
-                queue.Add(new Write(wrapper, snapshot, fileName, ticket, ticket));
-            }
+            queue.Add(new Write(wrapper, snapshot, fileName, preferences, firstTicket, ticket));
 
             if (thread is null)
             {
@@ -122,6 +126,7 @@ internal sealed class SaveWriterThread
             }
             try
             {
+                next.Preferences?.Save();
                 next.Wrapper.Save(next.Snapshot, next.FileName);
             }
             catch (Exception e)
@@ -139,7 +144,7 @@ internal sealed class SaveWriterThread
     }
 
     /// <summary>A copy to write, standing for the tickets from <paramref name="FirstTicket"/> to <paramref name="LastTicket"/>.</summary>
-    private readonly record struct Write(BaseSaveWrapper Wrapper, GlobalSave Snapshot, string FileName, long FirstTicket, long LastTicket)
+    private readonly record struct Write(BaseSaveWrapper Wrapper, GlobalSave Snapshot, string FileName, PreferenceStore? Preferences, long FirstTicket, long LastTicket)
     {
         public bool Covers(long ticket) => ticket >= FirstTicket && ticket <= LastTicket;
     }

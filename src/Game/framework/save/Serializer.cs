@@ -11,6 +11,7 @@ public static class Serializer
     // Each writing thread (the frame thread, the writer thread) encodes into a buffer of its own, kept from write to write.
     [ThreadStatic] private static MemoryStream? encodeBuffer;
     [ThreadStatic] private static BinaryWriter? encoder;
+    [ThreadStatic] private static string? writeDirectory, writeFileName, writePath;
 
     /// <summary>Caches the persistent data directory of the running world.</summary>
     public static void Init(string dataDirectory)
@@ -81,7 +82,7 @@ public static class Serializer
     /// </summary>
     internal static bool TrySerialize<T>(T objectToSerialize, string fileName) where T : GlobalSave
     {
-        var path = Path.Combine(GetPersistentDataPath(), fileName);
+        var path = WritePath(fileName);
         try
         {
             var buffer = encodeBuffer ??= new MemoryStream();
@@ -105,6 +106,19 @@ public static class Serializer
             SaveController.LogError("[Save Controller]: The save file \"" + path + "\" could not be written: " + e.Message);
             return false;
         }
+    }
+
+    // The path of the file last written on this thread, worked out again only when its directory or name changes.
+    private static string WritePath(string fileName)
+    {
+        var directory = GetPersistentDataPath();
+        if (!ReferenceEquals(directory, writeDirectory) || !string.Equals(fileName, writeFileName, StringComparison.Ordinal) || writePath is null)
+        {
+            writePath = Path.Combine(directory, fileName);
+            writeDirectory = directory;
+            writeFileName = fileName;
+        }
+        return writePath;
     }
 
     public static bool FileExistsAtPDP(string fileName) => File.Exists(Path.Combine(GetPersistentDataPath(), fileName));

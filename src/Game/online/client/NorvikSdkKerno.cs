@@ -236,14 +236,44 @@ public static class NorvikSdkKerno
             if (method != "onKernoEvent") throw new MissingMethodException(EventListenerInterface, method);
             var eventName = args.Length > 0 ? args[0] as string ?? "" : "";
             var payload = args.Length > 1 ? args[1] as string ?? "" : "";
-            KernoMainThreadDispatcher.Enqueue(new Delivery(eventName, payload).Run);
+            KernoMainThreadDispatcher.Enqueue(Delivery.Take(eventName, payload).Run);
             return null;
         }
     }
 
-    private sealed class Delivery(string eventName, string payloadJson)
+    /// <summary>One event on its way to the main thread; kept for the next event once it has been handed out.</summary>
+    private sealed class Delivery
     {
-        public void Run() => Emit(eventName, payloadJson);
+        private const int MaximumSpares = 16;
+        private static readonly Stack<Delivery> Spares = new();
+        private string eventName = "";
+        private string payloadJson = "";
+
+        private Delivery() => Run = Deliver;
+
+        public Action Run { get; }
+
+        public static Delivery Take(string eventName, string payloadJson)
+        {
+            Delivery? delivery;
+            lock (Spares) Spares.TryPop(out delivery);
+            delivery ??= new Delivery();
+            delivery.eventName = eventName;
+            delivery.payloadJson = payloadJson;
+            return delivery;
+        }
+
+        private void Deliver()
+        {
+            var (name, payload) = (eventName, payloadJson);
+            eventName = payloadJson = "";
+            // Back before the handlers run: an event they cause can take it again. A burst leaves a few spares, not all.
+            lock (Spares)
+            {
+                if (Spares.Count < MaximumSpares) Spares.Push(this);
+            }
+            Emit(name, payload);
+        }
     }
 
     /// <summary>The bridge's snapshot provider: runs the game's provider on the main thread and waits for it.</summary>

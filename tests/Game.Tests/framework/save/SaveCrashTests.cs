@@ -4,6 +4,8 @@ using System.Globalization;
 namespace Corvel.Tests.Framework.Save;
 
 /// <summary>A child process saves in a tight loop and is killed at random moments; the file must always hold one whole state.</summary>
+// Alone: reading the file back reaches the game's save records and what their captures touch.
+[Collection(StaticServicesCollection.Name)]
 public sealed class SaveCrashTests : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "corvel-crash-" + Guid.NewGuid().ToString("N"));

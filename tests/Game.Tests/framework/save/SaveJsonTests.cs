@@ -62,6 +62,36 @@ public sealed class SaveJsonTests
         Assert.Equal(0, rounds.Min());
     }
 
+    // The game's own records are read through compiled metadata; their stored texts are those of the reflection
+    // metadata they were written with before.
+    public static TheoryData<object, string> GameRecords() => new()
+    {
+        { new LevelNumberSave { levelNumber = 7 }, "{\"levelNumber\":7}" },
+        { new Currency.Save { amount = 1250 }, "{\"amount\":1250}" },
+        { new SkinControllerSave { selectedSkins = [3, -9] }, "{\"selectedSkins\":[3,-9]}" },
+        { new SkinGlobalSave { SelectedSkinID = "knight" }, "{\"SelectedSkinID\":\"knight\"}" },
+        { new SkinSave { IsUnlocked = true }, "{\"IsUnlocked\":true}" },
+        { new Corvel.Upgrades.UpgradeSavableObject { upgradeLevel = 4 }, "{\"upgradeLevel\":4}" },
+        { new HapticSave { IsActive = false }, "{\"IsActive\":false}" },
+        { new AudioSave { VolumeDatas = [new VolumeData { AudioType = AudioType.Sound, Volume = 0.25f }] }, "{\"VolumeDatas\":[{\"AudioType\":1,\"Volume\":0.25}]}" },
+        { new SimpleIntSave { value = -3 }, "{\"value\":-3}" },
+        { new SimpleStringSave { value = "a\"b" }, "{\"value\":\"a\\u0022b\"}" },
+        { new SimpleLongSave { value = 1L << 40 }, "{\"value\":1099511627776}" },
+        { new SimpleBoolSave { value = true }, "{\"value\":true}" },
+        { new SimpleFloatSave { value = float.NaN }, "{\"value\":\"NaN\"}" },
+        { new Brisko.NorvikSdk.GrantKeysSave { ownerUserId = "u1", transactions = ["t1"], redeems = [] }, "{\"ownerUserId\":\"u1\",\"transactions\":[\"t1\"],\"redeems\":[]}" },
+        { new BonusStageSave { bonusStageId = 2, bonusStageProgress = 0.5f }, "{\"bonusStageId\":2,\"bonusStageProgress\":0.5}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameRecords))]
+    public void The_game_records_keep_their_stored_texts(object record, string stored)
+    {
+        Assert.Equal(stored, SaveJson.ToJson(record));
+        var read = typeof(SaveJson).GetMethod(nameof(SaveJson.FromJson))!.MakeGenericMethod(record.GetType()).Invoke(null, [stored])!;
+        Assert.Equal(stored, SaveJson.ToJson(read));
+    }
+
     [Fact]
     public void A_nested_value_of_the_wrong_shape_is_a_json_error()
     {

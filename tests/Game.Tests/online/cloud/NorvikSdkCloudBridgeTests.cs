@@ -144,4 +144,51 @@ public sealed class NorvikSdkCloudBridgeTests : IDisposable
         Assert.Equal(0, NorvikSdkCloudBridge.WalletSavedAt);
         Assert.False(w.World.Prefs.HasKey("brisko.nvsdk.wallet.saved_at"));
     }
+
+    [Fact]
+    public void A_threaded_save_puts_the_wallet_stamp_on_disk_before_the_money_and_the_frame_thread_writes_neither()
+    {
+        var writes = new RecordingWrapper(w.World.Prefs.FilePath);
+        BaseSaveWrapper.ActiveWrapper = writes;
+        CurrencyController.Add(CurrencyType.Money, 10);
+        w.Now = w.Now.AddSeconds(30);
+        w.World.Frame(1.5);
+        CurrencyController.Add(CurrencyType.Money, 5);
+        var stamp = NorvikSdkCloudBridge.WalletSavedAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(stamp, Pref("brisko.nvsdk.wallet.saved_at"));
+        // In memory only, until a save file is written.
+        Assert.NotEqual(stamp, OnDisk(w.World.Prefs.FilePath));
+
+        SaveController.Save(forceSave: true, useThreads: true);
+        Assert.True(SaveController.WaitForWrites(TimeSpan.FromSeconds(60)));
+
+        var write = Assert.Single(writes.Seen);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, write.Thread);
+        Assert.Equal(stamp, write.StampOnDisk);
+        Assert.Equal(15, write.Money);
+    }
+
+    private static string OnDisk(string prefsPath) =>
+        File.Exists(prefsPath) ? new Engine.Storage.PreferenceStore(prefsPath, new Log()).GetString("brisko.nvsdk.wallet.saved_at", "(none)") : "(none)";
+
+    /// <summary>Writes as the game does, noting for each write its thread, the money it holds and the stamp the preference file held then.</summary>
+    private sealed class RecordingWrapper(string prefsPath) : BaseSaveWrapper
+    {
+        private readonly DefaultSaveWrapper inner = new();
+
+        public List<(int Thread, string StampOnDisk, int Money)> Seen { get; } = [];
+
+        public override GlobalSave Load(string fileName) => inner.Load(fileName);
+
+        public override void Save(GlobalSave globalSave, string fileName)
+        {
+            var money = globalSave.SaveObjectsList.Select(c => c.Json).FirstOrDefault(j => j.Contains("\"amount\"", StringComparison.Ordinal)) ?? "";
+            lock (Seen) Seen.Add((Environment.CurrentManagedThreadId, OnDisk(prefsPath), SaveJson.FromJson<Currency.Save>(money).amount));
+            inner.Save(globalSave, fileName);
+        }
+
+        public override void Delete(string fileName) => inner.Delete(fileName);
+
+        public override bool UseThreads() => true;
+    }
 }
