@@ -58,8 +58,8 @@ public sealed class GameScenePreparationTests
         Assert.Equal(atOnce, prepared);
         Assert.Contains("menu True", prepared, StringComparison.Ordinal);
         Assert.Contains("level True", prepared, StringComparison.Ordinal);
-        // The effects' instances were made a slice a frame, and no pool was registered before the switch.
-        Assert.True(steps > 3, $"{steps} preparation steps");
+        // Read over two frames ahead of the switch; no pool is registered before it.
+        Assert.Equal(2, steps);
         Assert.Equal(0, poolsAdded);
     }
 }
