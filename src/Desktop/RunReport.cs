@@ -206,6 +206,9 @@ internal sealed class RunReport
         /// <summary>Outlined texts drawn as eight offset copies under the fill, where the outline shader could not run.</summary>
         public long OffsetCopyTexts { get; init; }
 
+        /// <summary>Glyph quads drawn from the font's own atlas, all frames told: only where the outline atlas cannot be drawn.</summary>
+        public long OwnAtlasGlyphQuads { get; init; }
+
         /// <summary>Glyph quads of every text, outlines included, per frame on average.</summary>
         public double GlyphQuadsPerFrame { get; init; }
 
@@ -223,6 +226,7 @@ internal sealed class RunReport
             Frames = f.Frames,
             DistanceFieldTexts = f.DistanceFieldTexts,
             OffsetCopyTexts = f.OffsetCopyTexts,
+            OwnAtlasGlyphQuads = f.OwnAtlasGlyphQuads,
             GlyphQuadsPerFrame = Math.Round((double)f.GlyphQuads / f.Frames, 1),
             OutlinedGlyphsPerFrame = Math.Round((double)f.OutlinedGlyphs / f.Frames, 1),
             OutlinedGlyphQuadsPerFrame = Math.Round((double)f.OutlinedGlyphQuads / f.Frames, 1),

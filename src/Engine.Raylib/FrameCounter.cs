@@ -13,6 +13,7 @@ internal sealed class FrameCounter(FrameTimeRing times)
 {
     private const float AverageSpan = 0.5f;
     private const double RefreshSeconds = 0.5;
+    private const float Spacing = 1f;
 
     private static readonly RColor Backdrop = new(10, 16, 34, 190);
     private static readonly RColor Ink = new(255, 255, 255, 255);
@@ -33,10 +34,23 @@ internal sealed class FrameCounter(FrameTimeRing times)
             text = $"{fps} FPS  {mean * 1000f:0.0} ms";
         }
         var size = MathF.Max(14f, MathF.Min(width, height) / 30f);
-        var measured = Raylib_cs.Raylib.MeasureTextEx(font.Font, text, size, 1f);
+        var measured = new Vector2(Measure(font, size), size);
         var pad = size * 0.4f;
         var box = new Rectangle(pad, height - measured.Y - pad * 3f, measured.X + pad * 2f, measured.Y + pad);
         Raylib_cs.Raylib.DrawRectangleRounded(box, 0.4f, 6, Backdrop);
-        Raylib_cs.Raylib.DrawTextEx(font.Font, text, new Vector2(box.X + pad, box.Y + pad * 0.5f), size, 1f, Ink);
+        var x = box.X + pad;
+        foreach (var c in text)
+        {
+            font.DrawCodepoint(c, new Vector2(x, box.Y + pad * 0.5f), size, Ink);
+            x += font.Advance(c, size) + Spacing;
+        }
+        font.EndText();
+    }
+
+    private float Measure(UiFont font, float size)
+    {
+        var w = 0f;
+        foreach (var c in text) w += font.Advance(c, size);
+        return w + Spacing * Math.Max(0, text.Length - 1);
     }
 }

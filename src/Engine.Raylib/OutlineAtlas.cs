@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The glyphs of a font packed for outlined text: each glyph's coverage (as the font rasterised it) and its signed
-/// distance to the glyph's edge, side by side in two channels, in a cell with <see cref="Spread"/> pixels of room on
-/// every side. An outline of radius r covers the pixels whose distance is at most r, so one quad per glyph draws it.
+/// The glyphs of a font packed for text and its outlines: each glyph's coverage (as the font rasterised it) and its
+/// signed distance to the glyph's edge, in two planes of one byte a pixel with the same layout, in a cell with
+/// <see cref="Spread"/> pixels of room on every side. An outline of radius r covers the pixels whose distance is at
+/// most r, so one quad per glyph draws it. Only the coverage is read scaled down, so only it has mipmaps.
 /// Pure data: built on any thread, uploaded by <see cref="OutlinedText"/>. The pixels are native memory, given back by
 /// <see cref="Dispose"/> as soon as the texture holds them, so that the megabytes do not wait for a full collection.
 /// </summary>
@@ -25,16 +26,21 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     private const int MipAlignment = 128;
 
+    // Threads besides the caller's that fill cells.
+    private const int MaxHelpers = 3;
+
     private readonly (int X, int Y)[] origins;
 
-    private byte* pixels;
+    private byte* coverage;
+    private byte* distance;
 
-    private OutlineAtlas(int spread, int height, int mipLevels, byte* pixels, (int X, int Y)[] origins)
+    private OutlineAtlas(int spread, int height, int mipLevels, byte* coverage, byte* distance, (int X, int Y)[] origins)
     {
         Spread = spread;
         Height = height;
         MipLevels = mipLevels;
-        this.pixels = pixels;
+        this.coverage = coverage;
+        this.distance = distance;
         this.origins = origins;
     }
 
@@ -46,11 +52,13 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public int Height { get; }
 
     /// <summary>
-    /// Two bytes a pixel, row by row: the coverage (0–255), then the distance encoded by <see cref="Encode"/>; the
-    /// atlas first, then its <see cref="MipLevels"/> - 1 smaller levels, each half the size of the one before.
-    /// Null once disposed.
+    /// The coverage (0–255), one byte a pixel, row by row: the atlas first, then its <see cref="MipLevels"/> - 1
+    /// smaller levels, each half the size of the one before. Null once disposed.
     /// </summary>
-    public byte* Pixels => pixels;
+    public byte* Coverage => coverage;
+
+    /// <summary>The distance encoded by <see cref="Encode"/>, one byte a pixel, row by row; no smaller levels. Null once disposed.</summary>
+    public byte* Distance => distance;
 
     public int MipLevels { get; }
 
@@ -58,24 +66,26 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     public void Dispose()
     {
-        if (pixels == null) return;
-        NativeMemory.Free(pixels);
-        pixels = null;
+        if (coverage == null) return;
+        NativeMemory.Free(coverage);
+        NativeMemory.Free(distance);
+        coverage = null;
+        distance = null;
     }
 
     /// <summary>Where glyph <paramref name="index"/>'s bitmap (its top-left pixel) sits in the atlas.</summary>
     public (int X, int Y) Origin(int index) => origins[index];
 
-    public byte CoverageAt(int x, int y) => At(x, y)[0];
+    public byte CoverageAt(int x, int y) => coverage[At(x, y)];
 
     /// <summary>Signed distance from the pixel's centre to the glyph's edge in font pixels: positive outside; inside, only the edge's own pixels have more than -<see cref="Inner"/>.</summary>
-    public float DistanceAt(int x, int y) => Decode(At(x, y)[1], Spread);
+    public float DistanceAt(int x, int y) => Decode(distance[At(x, y)], Spread);
 
-    private byte* At(int x, int y)
+    private int At(int x, int y)
     {
-        ObjectDisposedException.ThrowIf(pixels == null, this);
+        ObjectDisposedException.ThrowIf(coverage == null, this);
         if ((uint)x >= AtlasWidth || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside the atlas.");
-        return pixels + (y * AtlasWidth + x) * 2;
+        return y * AtlasWidth + x;
     }
 
     public static byte Encode(float distance, int spread) =>
@@ -87,12 +97,39 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public static OutlineAtlas Build(IReadOnlyList<GlyphCoverage> glyphs, int spread)
     {
         ArgumentNullException.ThrowIfNull(glyphs);
+        var pins = new GCHandle[glyphs.Count];
+        try
+        {
+            var bitmaps = new GlyphBitmap[glyphs.Count];
+            for (var i = 0; i < bitmaps.Length; i++)
+            {
+                pins[i] = GCHandle.Alloc(glyphs[i].Coverage, GCHandleType.Pinned);
+                bitmaps[i] = new GlyphBitmap(glyphs[i].Width, glyphs[i].Height, (byte*)pins[i].AddrOfPinnedObject(), 1);
+            }
+            return Build(bitmaps, spread);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                if (pin.IsAllocated) pin.Free();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Packs the glyphs in rows, tallest first, and works out every cell's distances, the cells shared out among a
+    /// few threads. The bitmaps are read in place and not needed once this returns.
+    /// </summary>
+    public static OutlineAtlas Build(GlyphBitmap[] glyphs, int spread)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
         ArgumentOutOfRangeException.ThrowIfLessThan(spread, 1);
-        var order = new int[glyphs.Count];
+        var order = new int[glyphs.Length];
         for (var i = 0; i < order.Length; i++) order[i] = i;
         Array.Sort(order, (a, b) => glyphs[b].Height != glyphs[a].Height ? glyphs[b].Height.CompareTo(glyphs[a].Height) : a.CompareTo(b));
 
-        var origins = new (int X, int Y)[glyphs.Count];
+        var origins = new (int X, int Y)[glyphs.Length];
         int x = Gap, y = Gap, rowHeight = 0;
         foreach (var i in order)
         {
@@ -113,13 +150,27 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         var height = (y + rowHeight + Gap + MipAlignment - 1) / MipAlignment * MipAlignment;
 
         var levels = MipLevelsFor(AtlasWidth, height);
-        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
-        var far = Encode(spread, spread);
-        for (var p = 1; p < AtlasWidth * height * 2; p += 2) pixels[p] = far;
-        var work = new DistanceWork();
-        for (var i = 0; i < glyphs.Count; i++) work.Fill(glyphs[i], spread, pixels, origins[i].X - spread, origins[i].Y - spread);
-        for (var level = 1; level < levels; level++) Downsample(pixels, AtlasWidth, height, level);
-        return new OutlineAtlas(spread, height, levels, pixels, origins);
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
+        var distance = (byte*)NativeMemory.Alloc((nuint)(AtlasWidth * height));
+        NativeMemory.Fill(distance, (nuint)(AtlasWidth * height), Encode(spread, spread));
+        // Cells do not overlap, so each worker writes its own pixels; the tallest (slowest) go first.
+        var next = -1;
+        void FillCells()
+        {
+            var work = new DistanceWork();
+            int k;
+            while ((k = Interlocked.Increment(ref next)) < order.Length)
+            {
+                var i = order[k];
+                work.Fill(glyphs[i], spread, coverage, distance, origins[i].X - spread, origins[i].Y - spread);
+            }
+        }
+        var helpers = new Task[Math.Clamp(Environment.ProcessorCount / 2, 0, MaxHelpers)];
+        for (var t = 0; t < helpers.Length; t++) helpers[t] = Task.Run(FillCells);
+        FillCells();
+        Task.WaitAll(helpers);
+        for (var level = 1; level < levels; level++) Downsample(coverage, AtlasWidth, height, level);
+        return new OutlineAtlas(spread, height, levels, coverage, distance, origins);
     }
 
     /// <summary>Levels of a full mipmap chain, down to one pixel.</summary>
@@ -131,7 +182,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     private static int MipOffset(int width, int height, int level)
     {
         var offset = 0;
-        for (var l = 0; l < level; l++) offset += LevelSize(width, l) * LevelSize(height, l) * 2;
+        for (var l = 0; l < level; l++) offset += LevelSize(width, l) * LevelSize(height, l);
         return offset;
     }
 
@@ -149,12 +200,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
             for (var x = 0; x < dw; x++)
             {
                 int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                for (var c = 0; c < 2; c++)
-                {
-                    var sum = pixels[src + (y0 * sw + x0) * 2 + c] + pixels[src + (y0 * sw + x1) * 2 + c]
-                        + pixels[src + (y1 * sw + x0) * 2 + c] + pixels[src + (y1 * sw + x1) * 2 + c];
-                    pixels[dst + (y * dw + x) * 2 + c] = (byte)((sum + 2) >> 2);
-                }
+                var sum = pixels[src + y0 * sw + x0] + pixels[src + y0 * sw + x1] + pixels[src + y1 * sw + x0] + pixels[src + y1 * sw + x1];
+                pixels[dst + y * dw + x] = (byte)((sum + 2) >> 2);
             }
         }
     }
@@ -169,7 +216,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         private int[] sites = [];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(GlyphCoverage glyph, int spread, byte* pixels, int left, int top)
+        public void Fill(GlyphBitmap glyph, int spread, byte* coverage, byte* distance, int left, int top)
         {
             var w = glyph.Width + 2 * spread;
             var h = glyph.Height + 2 * spread;
@@ -193,7 +240,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
             for (var yy = 0; yy < h; yy++)
             {
-                var row = ((top + yy) * AtlasWidth + left) * 2;
+                var row = (top + yy) * AtlasWidth + left;
                 for (var xx = 0; xx < w; xx++)
                 {
                     var k = yy * w + xx;
@@ -211,14 +258,14 @@ internal sealed unsafe class OutlineAtlas : IDisposable
                     {
                         d = c < 255 ? 0.5f - c / 255f : -Inner;
                     }
-                    pixels[row + xx * 2] = c;
-                    pixels[row + xx * 2 + 1] = Encode(d, spread);
+                    coverage[row + xx] = c;
+                    distance[row + xx] = Encode(d, spread);
                 }
             }
         }
 
-        private static byte Coverage(GlyphCoverage glyph, int x, int y) =>
-            x < 0 || y < 0 || x >= glyph.Width || y >= glyph.Height ? (byte)0 : glyph.Coverage[y * glyph.Width + x];
+        private static byte Coverage(GlyphBitmap glyph, int x, int y) =>
+            x < 0 || y < 0 || x >= glyph.Width || y >= glyph.Height ? (byte)0 : glyph.CoverageAt(x, y);
 
         // Squared Euclidean distance to the nearest seed (value 0), by columns and then by rows.
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -6,13 +6,14 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws outlined text in two quads a glyph: the outline, from the distance channel of an <see cref="OutlineAtlas"/>
-/// (the pixels within the outline's radius of the glyph, smoothed over one screen pixel), then the fill, from the
-/// coverage channel, exactly as the font's own atlas has it. A bold glyph (the fill drawn again a little to the
-/// right) reads both positions in the same quad. Each quad's mode, radius and bold shift travel in its vertices'
-/// depth, which 2D drawing leaves alone, so a frame's outlined texts batch together. Needs the window's GL
-/// context; <see cref="Prepare"/> answers false when the shader did not compile or the atlas could not be made,
-/// and the caller draws outlines as offset copies instead.
+/// Draws text from an <see cref="OutlineAtlas"/>, outlined text in two quads a glyph: the outline, from the distance
+/// plane (the pixels within the outline's radius of the glyph, smoothed over one screen pixel), then the fill, from
+/// the coverage plane with its mipmaps, exactly as the font rasterised it; plain text is the fill alone. Each plane
+/// is a texture of one byte a texel. A bold glyph (the fill
+/// drawn again a little to the right) reads both positions in the same quad. Each quad's mode, radius and bold shift
+/// travel in its vertices' depth, which 2D drawing leaves alone, so a frame's texts batch together. Needs the
+/// window's GL context; <see cref="Prepare"/> answers false when the shader did not compile or the atlas could not
+/// be made, and the caller draws from the font's own atlas instead.
 /// </summary>
 internal sealed unsafe class OutlinedText : IDisposable
 {
@@ -51,7 +52,7 @@ internal sealed unsafe class OutlinedText : IDisposable
         uniform vec2 atlasSize;
         uniform vec2 distanceRange;
         out vec4 finalColor;
-        float distanceAt(vec2 uv) { return textureLod(texture0, uv, 0.0).a * distanceRange.y - distanceRange.x; }
+        float distanceAt(vec2 uv) { return textureLod(texture0, uv, 0.0).r * distanceRange.y - distanceRange.x; }
         void main()
         {
             vec2 texel = fragTexCoord * atlasSize;
@@ -87,63 +88,70 @@ internal sealed unsafe class OutlinedText : IDisposable
         }
         """;
 
-    private readonly UiFont font;
-    private readonly (int Width, int Height)[] sizes;
+    private readonly GlyphMetrics[] glyphs;
+    private readonly int baseSize;
+    private readonly int padding;
     private readonly int spread;
     private Task<OutlineAtlas>? building;
     private OutlineAtlas? atlas;
-    private Texture2D texture;
+    private Texture2D coverage;
+    private Texture2D distance;
     private Shader shader;
     private bool disposed;
 
-    private OutlinedText(UiFont font, (int, int)[] sizes, int spread, Task<OutlineAtlas>? building, Shader shader, string? failure)
+    private OutlinedText(GlyphMetrics[] glyphs, int baseSize, int padding, int spread, Task<OutlineAtlas>? building, Shader shader, string? failure)
     {
-        this.font = font;
-        this.sizes = sizes;
+        this.glyphs = glyphs;
+        this.baseSize = baseSize;
+        this.padding = padding;
         this.spread = spread;
         this.building = building;
         this.shader = shader;
         Failure = failure;
     }
 
-    /// <summary>Why outlines cannot be drawn this way, or null while they can.</summary>
+    /// <summary>Why text cannot be drawn this way, or null while it can.</summary>
     public string? Failure { get; private set; }
 
     /// <summary>Quads drawn so far.</summary>
     public long Quads { get; private set; }
 
     /// <summary>
-    /// Compiles the shader and starts building the atlas of the font's glyphs on a worker thread (about 0.2 s on one
-    /// core; the loading screen needs no outlines), so that the window's first frames do not wait for it.
+    /// Compiles the shader and starts building the atlas of the font's glyphs on worker threads, so that the window's
+    /// first frames do not wait for it. <paramref name="bitmaps"/> are read there, and <paramref name="release"/>
+    /// (which may give their memory back) runs once they no longer are, or at once when the shader does not compile.
     /// </summary>
-    public static OutlinedText Create(UiFont font)
+    /// <param name="padding">How far around its bitmap a glyph's fill quad reaches, in font pixels.</param>
+    public static OutlinedText Create(GlyphBitmap[] bitmaps, GlyphMetrics[] glyphs, int baseSize, int padding, Action release)
     {
-        var f = font.Font;
-        var count = f.GlyphCount;
-        var glyphs = new GlyphCoverage[count];
-        var sizes = new (int, int)[count];
-        for (var i = 0; i < count; i++)
-        {
-            glyphs[i] = GlyphCoverage.FromImage(f.Glyphs[i].Image);
-            sizes[i] = (glyphs[i].Width, glyphs[i].Height);
-        }
         // Room for outlines up to a tenth of the font size, with a bold shift and smoothing for small text beside them.
-        var spread = Math.Max(4, (int)MathF.Ceiling(f.BaseSize / 5f));
+        var spread = Math.Max(4, (int)MathF.Ceiling(baseSize / 5f));
 
         var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
         // raylib puts its own stage in place of one that fails to compile: without our uniforms it is not ours.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || Rl.GetShaderLocation(shader, "distanceRange") < 0)
         {
             if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);
-            return new OutlinedText(font, sizes, spread, null, default, "the outline shader did not compile");
+            release();
+            return new OutlinedText(glyphs, baseSize, padding, spread, null, default, "the outline shader did not compile");
         }
-        var building = Task.Run(() => OutlineAtlas.Build(glyphs, spread));
-        return new OutlinedText(font, sizes, spread, building, shader, null);
+        var building = Task.Run(() =>
+        {
+            try
+            {
+                return OutlineAtlas.Build(bitmaps, spread);
+            }
+            finally
+            {
+                release();
+            }
+        });
+        return new OutlinedText(glyphs, baseSize, padding, spread, building, shader, null);
     }
 
     /// <summary>
-    /// Whether outlines can be drawn this way; the first call after the atlas is built (or while it still is,
-    /// waiting for it) uploads it. False leaves the reason in <see cref="Failure"/>.
+    /// Whether text can be drawn this way; the first call after the atlas is built (or while it still is, waiting
+    /// for it) uploads it. False leaves the reason in <see cref="Failure"/>.
     /// </summary>
     public bool Prepare()
     {
@@ -163,14 +171,16 @@ internal sealed unsafe class OutlinedText : IDisposable
             building = null;
         }
 
-        // The texture keeps the pixels; only the cells' places are needed from here on.
+        // The textures keep the pixels; only the cells' places are needed from here on. Both planes share the cells'
+        // places, so an outline's quad and its fill's read the same coordinates, each from its own texture.
         using (built)
         {
-            var image = new Image { Data = built.Pixels, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Rl.LoadTextureFromImage(image);
+            distance = Rl.LoadTextureFromImage(new Image { Data = built.Distance, Width = built.Width, Height = built.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+            coverage = Rl.LoadTextureFromImage(new Image { Data = built.Coverage, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayscale });
         }
-        if (texture.Id == 0) return Fail("the outline atlas could not be uploaded");
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (coverage.Id == 0 || distance.Id == 0) return Fail("the outline atlas could not be uploaded");
+        Rl.SetTextureFilter(coverage, TextureFilter.Trilinear);
+        Rl.SetTextureFilter(distance, TextureFilter.Bilinear);
 
         var atlasSize = new Vector2(built.Width, built.Height);
         var range = new Vector2(OutlineAtlas.Inner, spread + OutlineAtlas.Inner);
@@ -184,11 +194,15 @@ internal sealed unsafe class OutlinedText : IDisposable
     {
         Failure = reason;
         Rl.UnloadShader(shader);
+        if (coverage.Id != 0) Rl.UnloadTexture(coverage);
+        if (distance.Id != 0) Rl.UnloadTexture(distance);
         shader = default;
+        coverage = default;
+        distance = default;
         return false;
     }
 
-    /// <summary>Starts drawing through the outline shader; pair with <see cref="End"/>, and draw nothing else in between.</summary>
+    /// <summary>Starts drawing through the text shader; pair with <see cref="End"/>, and draw nothing else in between.</summary>
     public void Begin() => Rl.BeginShaderMode(shader);
 
     public void End() => Rl.EndShaderMode();
@@ -198,15 +212,13 @@ internal sealed unsafe class OutlinedText : IDisposable
     /// with the top-left of its line box at <paramref name="position"/>; <paramref name="bold"/> is the bold shift in
     /// screen pixels, 0 for none.
     /// </summary>
-    public void Draw(int codepoint, Vector2 position, float pixelSize, float outline, float bold, RColor color)
+    public void Draw(int index, Vector2 position, float pixelSize, float outline, float bold, RColor color)
     {
-        if (atlas is null || disposed || codepoint is ' ' or '\t' or '\n' or '\r') return;
-        var i = font.GlyphIndex(codepoint);
-        var f = font.Font;
-        var g = f.Glyphs[i];
-        var (w, h) = sizes[i];
-        var (ox, oy) = atlas.Origin(i);
-        var scale = pixelSize / f.BaseSize;
+        if (atlas is null || disposed) return;
+        var g = glyphs[index];
+        var (w, h) = (g.Width, g.Height);
+        var (ox, oy) = atlas.Origin(index);
+        var scale = pixelSize / baseSize;
 
         var boldSteps = Math.Clamp((int)MathF.Round(bold / scale * Step), 0, Math.Min(MaxBoldSteps, (int)(spread * Step / 2f)));
         var boldShift = boldSteps / Step;
@@ -222,8 +234,8 @@ internal sealed unsafe class OutlinedText : IDisposable
         }
         else
         {
-            // The font's own atlas draws the fill with this much around the glyph.
-            margin = Math.Min(spread, f.GlyphPadding);
+            // As far around the glyph as the font's own atlas draws the fill.
+            margin = Math.Min(spread, padding);
         }
 
         var code = (outline > 0f ? 1 : 0) | radiusSteps << 1 | boldSteps << 12;
@@ -241,7 +253,7 @@ internal sealed unsafe class OutlinedText : IDisposable
         var u1 = (srcX + srcW) / atlas.Width;
         var v1 = (srcY + srcH) / atlas.Height;
 
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(outline > 0f ? distance.Id : coverage.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -265,9 +277,11 @@ internal sealed unsafe class OutlinedText : IDisposable
         // A build still running gives its pixels back when it finishes.
         building?.ContinueWith(t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         building = null;
-        if (texture.Id != 0) Rl.UnloadTexture(texture);
+        if (coverage.Id != 0) Rl.UnloadTexture(coverage);
+        if (distance.Id != 0) Rl.UnloadTexture(distance);
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(shader);
-        texture = default;
+        coverage = default;
+        distance = default;
         shader = default;
     }
 }

@@ -273,6 +273,7 @@ internal sealed class OverlayRenderer(UiFont font)
             font.DrawCodepoint(rune.Value, new Vector2(x, position.Y), size, tint);
             x += font.Advance(rune.Value, size);
         }
+        font.EndText();
     }
 
     private static Rectangle ToRect(Rect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -12,6 +12,9 @@ public sealed class TextDrawFigures
     /// <summary>Glyph quads of every text, outlines included.</summary>
     public long GlyphQuads { get; private set; }
 
+    /// <summary>Glyph quads drawn from the font's own atlas, which only a window without the outline atlas uses.</summary>
+    public long OwnAtlasGlyphQuads { get; private set; }
+
     /// <summary>Glyphs of outlined texts (letters, not spaces or inline sprites).</summary>
     public long OutlinedGlyphs { get; private set; }
 
@@ -27,10 +30,11 @@ public sealed class TextDrawFigures
     /// <summary>Outlined texts drawn with eight offset copies of each glyph under the fill (the shader could not run).</summary>
     public long OffsetCopyTexts { get; private set; }
 
-    internal void EndFrame(long glyphQuads)
+    internal void EndFrame(long glyphQuads, long ownAtlasGlyphQuads)
     {
         Frames++;
         GlyphQuads += glyphQuads;
+        OwnAtlasGlyphQuads += ownAtlasGlyphQuads;
     }
 
     internal void OutlinedText(int glyphs, long quads, bool distanceField)

@@ -13,22 +13,20 @@ namespace Engine.Raylib;
 /// EndDrawing, after the 3D pass. Canvases go in ascending sort order, each tree in order (children over
 /// their parent, later siblings over earlier ones), with group opacity, images (plain, rounded, gradient,
 /// named sprites, horizontal fill) and rich texts (inline sprites, colours, sizes, alignment, wrapping,
-/// auto-size, outline). Outlined texts take two quads a glyph through <see cref="OutlinedText"/>, or, where its
-/// shader cannot run, eight offset copies of the glyph under the fill (said once in the log). Construct it after the
-/// window exists; it owns the font it loads.
+/// auto-size, outline). All text is drawn from the font's outline atlas, outlined texts in two quads a glyph; where
+/// its shader cannot run, from the font's own atlas, outlines as eight offset copies of the glyph under the fill
+/// (said once in the log). Construct it after the window exists; it owns the font it loads.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private const float BaselineShare = 0.78f;
 
     private readonly UiFont font;
-    private readonly OutlinedText outlined;
     private readonly TextDrawFigures? figures;
     private readonly OverlayRenderer overlay;
     private readonly List<Canvas> canvases = new();
     private readonly TextLayout layout = new();
     private float realtime;
-    private bool outlineMode;
     private bool fallbackLogged;
     private bool disposed;
 
@@ -37,7 +35,6 @@ public sealed class UiRenderer : IDisposable
     public UiRenderer(string? fontPath = null, TextDrawFigures? figures = null)
     {
         font = UiFont.Load(fontPath);
-        outlined = OutlinedText.Create(font);
         this.figures = figures;
         overlay = new OverlayRenderer(font);
     }
@@ -50,13 +47,14 @@ public sealed class UiRenderer : IDisposable
     public void Draw(World world)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (outlined.Failure is { } failure && !fallbackLogged)
+        if (font.Failure is { } failure && !fallbackLogged)
         {
             fallbackLogged = true;
             world.Log.Warning($"Outlined text is drawn as offset copies of each glyph: {failure}.");
         }
         realtime = world.Time.RealtimeSinceStartupF;
-        var quadsBefore = font.Quads + outlined.Quads;
+        var quadsBefore = font.Quads;
+        var ownBefore = font.OwnAtlasQuads;
         world.Ui.GetCanvasesInDrawOrder(canvases);
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -66,7 +64,7 @@ public sealed class UiRenderer : IDisposable
         }
         canvases.Clear();
         PlainMode();
-        figures?.EndFrame(font.Quads + outlined.Quads - quadsBefore);
+        figures?.EndFrame(font.Quads - quadsBefore, font.OwnAtlasQuads - ownBefore);
         // The platform's own screens lie above everything the game draws.
         overlay.Draw(world);
     }
@@ -75,7 +73,6 @@ public sealed class UiRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        outlined.Dispose();
         font.Dispose();
     }
 
@@ -152,16 +149,15 @@ public sealed class UiRenderer : IDisposable
         var outline = text.OutlineWidth * box.ScaleY * layout.SizeFactor;
         if (outline > 0.25f)
         {
-            var quadsBefore = font.Quads + outlined.Quads;
-            var shaded = outlined.Prepare();
+            var quadsBefore = font.Quads;
+            var shaded = font.DrawsOutlines();
             var outlineColor = ToRaylib((text.OutlineColor * text.Tint) with { A = text.OutlineColor.A * text.Tint.A * alpha });
             DrawGlyphs(text, rect, top, horizontal, outline, outlineColor, alpha, shaded);
             var glyphs = DrawGlyphs(text, rect, top, horizontal, 0f, default, alpha, shaded);
-            figures?.OutlinedText(glyphs, font.Quads + outlined.Quads - quadsBefore, shaded);
+            figures?.OutlinedText(glyphs, font.Quads - quadsBefore, shaded);
         }
         else
         {
-            PlainMode();
             DrawGlyphs(text, rect, top, horizontal, 0f, default, alpha);
         }
 
@@ -175,7 +171,8 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// Draws the laid-out glyphs' outlines (<paramref name="outline"/> &gt; 0) or their fill; <paramref name="shaded"/>
-    /// draws both through <see cref="OutlinedText"/>, else outlines are eight offset copies. Returns the glyphs drawn.
+    /// draws both in one quad a glyph each, else outlines are eight offset copies and a bold fill two. Returns the
+    /// glyphs drawn.
     /// </summary>
     private int DrawGlyphs(Text text, Rectangle rect, float top, float horizontal, float outline, RColor outlineColor, float group, bool shaded = false)
     {
@@ -212,11 +209,9 @@ public sealed class UiRenderer : IDisposable
                     : g.Color is { } c ? ToRaylib((c * text.Tint) with { A = c.A * text.Color.A * text.Tint.A * group }) : baseColor;
                 if (shaded)
                 {
-                    OutlineMode();
-                    outlined.Draw(g.Codepoint, position, g.Size, outline, bold, color);
+                    font.DrawOutlined(g.Codepoint, position, g.Size, outline, bold, color);
                     continue;
                 }
-                PlainMode();
                 if (outline > 0f)
                 {
                     for (var k = 0; k < 8; k++)
@@ -236,19 +231,8 @@ public sealed class UiRenderer : IDisposable
         return drawn;
     }
 
-    private void OutlineMode()
-    {
-        if (outlineMode) return;
-        outlined.Begin();
-        outlineMode = true;
-    }
-
-    private void PlainMode()
-    {
-        if (!outlineMode) return;
-        outlined.End();
-        outlineMode = false;
-    }
+    // Text is drawn through the font's shader; everything else as raylib draws it.
+    private void PlainMode() => font.EndText();
 
     private void DrawCaret(Text text, Rectangle rect, float top, float horizontal, float pixelsPerUnit, RColor color)
     {

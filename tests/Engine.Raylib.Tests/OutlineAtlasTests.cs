@@ -13,7 +13,13 @@ public sealed class OutlineAtlasTests
     private const int Size = UiFont.AtlasSize;
     private const string Sample = "AO4%Wig@,.";
 
-    private static unsafe GlyphCoverage[] Rasterise(string text)
+    private unsafe delegate T GlyphUse<T>(GlyphInfo* glyphs);
+
+    private static unsafe GlyphCoverage[] Rasterise(string text) =>
+        WithGlyphs(text, glyphs => Enumerable.Range(0, text.Length).Select(i => GlyphCoverage.FromImage(glyphs[i].Image)).ToArray());
+
+    // raylib's glyphs of the text, rasterised from the font the game would pick, alive while they are used.
+    private static unsafe T WithGlyphs<T>(string text, GlyphUse<T> use)
     {
         var path = UiFont.CandidatePaths(null).FirstOrDefault(File.Exists);
         Assert.True(path is not null, "No TrueType font is installed (the CI installs fonts-dejavu-core).");
@@ -26,7 +32,7 @@ public sealed class OutlineAtlasTests
             Assert.True(glyphs != null, $"raylib could not read {path}.");
             try
             {
-                return Enumerable.Range(0, codepoints.Length).Select(i => GlyphCoverage.FromImage(glyphs[i].Image)).ToArray();
+                return use(glyphs);
             }
             finally
             {
@@ -80,6 +86,51 @@ public sealed class OutlineAtlasTests
             Assert.Contains(g.Coverage, c => c == 255);
         }
     }
+
+    [Fact]
+    public unsafe void Glyph_images_read_in_place_give_the_atlas_their_copies_give() => WithGlyphs(Sample, glyphs =>
+    {
+        var copies = Enumerable.Range(0, Sample.Length).Select(i => GlyphCoverage.FromImage(glyphs[i].Image)).ToArray();
+        // The same glyphs in gray-alpha, the coverage in the second byte, as raylib's own font images have them.
+        var grayAlpha = new Raylib_cs.Image[copies.Length];
+        try
+        {
+            for (var i = 0; i < grayAlpha.Length; i++)
+            {
+                var c = copies[i];
+                var pixels = (byte*)Raylib_cs.Raylib.MemAlloc((uint)Math.Max(1, c.Coverage.Length * 2));
+                for (var k = 0; k < c.Coverage.Length; k++)
+                {
+                    pixels[2 * k] = 255;
+                    pixels[2 * k + 1] = c.Coverage[k];
+                }
+                grayAlpha[i] = new Raylib_cs.Image { Data = pixels, Width = c.Width, Height = c.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            }
+            using var expected = OutlineAtlas.Build(copies, Size / 4);
+            foreach (var images in new[] { Enumerable.Range(0, copies.Length).Select(i => glyphs[i].Image).ToArray(), grayAlpha })
+            {
+                using var inPlace = OutlineAtlas.Build(images.Select(GlyphBitmap.Of).ToArray(), Size / 4);
+                Assert.Equal(expected.Height, inPlace.Height);
+                for (var i = 0; i < copies.Length; i++) Assert.Equal(expected.Origin(i), inPlace.Origin(i));
+                for (var y = 0; y < expected.Height; y++)
+                {
+                    for (var x = 0; x < expected.Width; x++)
+                    {
+                        if (expected.CoverageAt(x, y) != inPlace.CoverageAt(x, y) || expected.DistanceAt(x, y) != inPlace.DistanceAt(x, y))
+                            Assert.Fail($"({x}, {y}) differs in the atlas of {images[0].Format} images read in place.");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            foreach (var image in grayAlpha)
+            {
+                if (image.Data != null) Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        return true;
+    });
 
     [Theory]
     [InlineData(2f)]

@@ -109,7 +109,7 @@ public sealed class DefaultSaveWrapper : BaseSaveWrapper
     // Whether a write may replace the file now: not a directory, and nothing unreadable in it waits to be kept.
     private bool ReadyToReplace(string fileName)
     {
-        var path = Path.Combine(Serializer.GetPersistentDataPath(), fileName);
+        var path = Serializer.WritePath(fileName);
         if (Directory.Exists(path))
         {
             ReportDirectory(fileName, path, atLoad: false);

@@ -108,8 +108,8 @@ public static class Serializer
         }
     }
 
-    // The path of the file last written on this thread, worked out again only when its directory or name changes.
-    private static string WritePath(string fileName)
+    /// <summary>The path a write of <paramref name="fileName"/> goes to: the last one on this thread, worked out again only when its directory or name changes.</summary>
+    internal static string WritePath(string fileName)
     {
         var directory = GetPersistentDataPath();
         if (!ReferenceEquals(directory, writeDirectory) || !string.Equals(fileName, writeFileName, StringComparison.Ordinal) || writePath is null)
