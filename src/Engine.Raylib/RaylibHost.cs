@@ -50,6 +50,9 @@ public static class RaylibHost
         try
         {
             options.WindowOpened?.Invoke();
+            // The font's atlas is built beside the window's opening (and the caller's work above); it is taken up here,
+            // before the first frame, which otherwise waits for it while it draws the loading screen.
+            ui.Font.DrawsOutlines();
             while (!Raylib_cs.Raylib.WindowShouldClose())
             {
                 if (options.ShouldQuit?.Invoke() == true || world.Application.QuitRequested) break;
