@@ -61,6 +61,10 @@ public sealed class SceneObject
     // never had one, and for them the walk over their components is skipped.
     internal bool HasHadCanvasGroup { get; private set; }
 
+    // What CanvasGroup.AllowsInteraction last answered for this object, and for which EventSystem.InteractionVersion.
+    internal int InteractionStamp;
+    internal bool InteractionAllowed;
+
     /// <summary>The object's canvas group (as <see cref="GetComponent{T}"/> finds it), or none.</summary>
     internal UI.CanvasGroup? CanvasGroup => HasHadCanvasGroup ? GetComponent<UI.CanvasGroup>() : null;
 
@@ -208,6 +212,7 @@ public sealed class SceneObject
             Scene.RemoveRoot(this);
             if (parent.Scene != Scene) SetSceneRecursive(parent.Scene);
         }
+        World.Ui.InteractionChanged();
         RefreshHierarchy();
     }
 
@@ -236,6 +241,7 @@ public sealed class SceneObject
 
     internal void RefreshComponent(Component c)
     {
+        if (c is UI.CanvasGroup) World.Ui.InteractionChanged();
         if (c.IsDestroyed) return;
         if (ActiveInHierarchy && !c.Created)
         {
@@ -268,6 +274,7 @@ public sealed class SceneObject
             RefreshHierarchy();
         }
         IsDestroyed = true;
+        if (HasHadCanvasGroup) World.Ui.InteractionChanged();
         for (var i = components.Count - 1; i >= 0; i--)
         {
             var c = components[i];
@@ -292,6 +299,7 @@ public sealed class SceneObject
             World.Invoke(c, static x => x.CallDisabled());
         }
         c.IsDestroyed = true;
+        if (c is UI.CanvasGroup) World.Ui.InteractionChanged();
         if (c is Physics.Collider collider) World.Physics.Forget(collider);
         if (c.Created) World.Invoke(c, static x => x.CallDestroyed());
         components.Remove(c);

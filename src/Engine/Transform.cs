@@ -29,22 +29,45 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>
+    /// Counts the times the world pose went stale (a local value of this transform or of an ancestor changed, or the
+    /// parent did): a cache of anything worked out from the world pose holds while the count stays the same.
+    /// </summary>
+    internal int ChangeCount { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            // Writing what the transform holds already changes nothing (bit for bit), so nothing goes stale.
+            if (Bits.Same(value, localPosition)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (Bits.Same(normalized, localRotation)) return;
+            localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Bits.Same(value, localScale)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -167,10 +190,13 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    // A clean transform has clean ancestors (refreshing one refreshes its parent first), so a transform that is dirty
+    // already has a dirty subtree and the walk stops there.
     private void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
+        ChangeCount++;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -198,8 +224,10 @@ public sealed class Transform
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            var parent = Parent;
+            parent.Refresh();
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
         dirty = false;
     }

@@ -254,7 +254,10 @@ public sealed class World
 
         public void Run(World world, Action<T, World> call)
         {
-            if (holes > 0 && !running) Compact();
+            // Holes are skipped in order, so the list is closed up only when they are many, or when fewer than 64 free
+            // places are left (the holes are not what makes it grow): receivers come and go every frame, and closing up
+            // walks the whole list.
+            if (holes > 0 && !running && (holes * 8 > items.Count || items.Count + 64 > items.Capacity)) Compact();
             running = true;
             var count = items.Count; // receivers added during the pass join from the next one
             try

@@ -184,6 +184,42 @@ public sealed class LifeCycleTests
         Assert.Equal(["enter a", "exit a"], tb.Events);
     }
 
+    // A box at the origin and a sphere 3 m along the road, apart; each change (made after a step that took their
+    // bounds) must bring them together in the next step, and undoing it part them again.
+    [Fact]
+    public void Every_change_of_a_collider_or_of_a_transform_above_it_counts_in_the_next_step()
+    {
+        var world = NewWorld();
+        var holder = new SceneObject(world, "holder");
+        var a = new SceneObject(world, "a", holder.Transform);
+        var box = a.AddComponent<BoxCollider>();
+        var ta = a.AddComponent<Toucher>();
+        var b = new SceneObject(world, "b");
+        b.Transform.Position = new System.Numerics.Vector3(0, 0, 3);
+        var sphere = b.AddComponent<SphereCollider>();
+        var steps = new (string Change, Action Make, Action Undo)[]
+        {
+            ("box size", () => box.Size = new System.Numerics.Vector3(1, 1, 6), () => box.Size = System.Numerics.Vector3.One),
+            ("box centre", () => box.Center = new System.Numerics.Vector3(0, 0, 2.5f), () => box.Center = System.Numerics.Vector3.Zero),
+            ("sphere radius", () => sphere.Radius = 2.6f, () => sphere.Radius = 0.5f),
+            ("sphere centre", () => sphere.Center = new System.Numerics.Vector3(0, 0, -2.5f), () => sphere.Center = System.Numerics.Vector3.Zero),
+            ("parent moved", () => holder.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 2.5f), () => holder.Transform.LocalPosition = System.Numerics.Vector3.Zero),
+            ("parent scaled", () => holder.Transform.LocalScale = new System.Numerics.Vector3(1, 1, 6), () => holder.Transform.LocalScale = System.Numerics.Vector3.One),
+            ("moved under another parent", () => a.Transform.SetParent(b.Transform, false), () => a.Transform.SetParent(holder.Transform, false)),
+        };
+        world.Frame(0.02);
+        foreach (var (change, make, undo) in steps)
+        {
+            ta.Events.Clear();
+            make();
+            world.Frame(0.02);
+            Assert.True(ta.Events.SequenceEqual(["enter b"]), change + ": " + string.Join(", ", ta.Events));
+            undo();
+            world.Frame(0.02);
+            Assert.True(ta.Events.SequenceEqual(["enter b", "exit b"]), change + " undone: " + string.Join(", ", ta.Events));
+        }
+    }
+
     [Fact]
     public void Layers_that_do_not_collide_never_touch()
     {

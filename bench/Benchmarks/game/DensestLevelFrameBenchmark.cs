@@ -52,12 +52,14 @@ public class DensestLevelFrameBenchmark
     [InvocationCount(1)]
     public void Frame()
     {
+        frames.BeginStretch();
         for (var i = 0; i < FRAMES_PER_ITERATION; i++)
         {
             frames.Begin();
             world.Frame(GameBench.FRAME);
             frames.End();
         }
+        frames.EndStretch();
     }
 
     [GlobalCleanup]

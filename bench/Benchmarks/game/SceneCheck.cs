@@ -25,6 +25,11 @@ internal static class SceneCheck
             Print(levelSources);
             return;
         }
+        if (which == "census")
+        {
+            Census();
+            return;
+        }
         if (which == "saves")
         {
             TimeSaves();
@@ -59,6 +64,34 @@ internal static class SceneCheck
         Console.WriteLine($"stress after {StressFrameBenchmark.FRAMES_PER_ITERATION} frames: {PlayerBehavior.Instance!.Characters.Count} soldiers, "
             + $"{LevelController.LevelSpawner!.Enemies.Count} enemies, {stress.LiveBullets()} live bullets, {GC.GetAllocatedBytesForCurrentThread() - before} bytes allocated");
         Print(stressSources);
+    }
+
+    /// <summary>What runs in a steady frame of the densest level: the running components by type, per phase.</summary>
+    private static void Census()
+    {
+        var level = new DensestLevelFrameBenchmark();
+        level.Setup();
+        level.StartRun();
+        var counts = new Dictionary<string, (int Running, int All)>();
+        var objects = 0;
+        var active = 0;
+        void Walk(SceneObject o)
+        {
+            objects++;
+            if (o.ActiveInHierarchy) active++;
+            foreach (var c in o.Components)
+            {
+                var phases = (c is IUpdatable ? "U" : "") + (c is IFixedUpdatable ? "F" : "") + (c is ILateUpdatable ? "L" : "");
+                var key = $"{c.GetType().Name} [{phases}]";
+                counts.TryGetValue(key, out var n);
+                counts[key] = (n.Running + (c.IsActiveAndEnabled ? 1 : 0), n.All + 1);
+            }
+            for (var i = 0; i < o.Transform.ChildCount; i++) Walk(o.Transform.GetChild(i).SceneObject);
+        }
+        foreach (var r in level.World.Scenes.Active.Roots) if (r is not null) Walk(r);
+        foreach (var r in level.World.Scenes.Persistent.Roots) if (r is not null) Walk(r);
+        Console.WriteLine($"{objects} objects, {active} active in hierarchy, {level.World.Physics.ColliderCount} colliders, {level.World.Physics.ContactCount} contacts");
+        foreach (var (k, v) in counts.OrderByDescending(x => x.Value.Running)) Console.WriteLine($"{v.Running,6} running {v.All,6} in all  {k}");
     }
 
     /// <summary>

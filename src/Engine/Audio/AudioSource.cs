@@ -23,6 +23,8 @@ public sealed class AudioSource : Component
     private bool playing;
     private bool justStarted;
     private float time;
+    // One-shots still sounding: a source that plays nothing has nothing to tick.
+    private int sounding;
 
     internal int SystemSlot = -1;
 
@@ -118,6 +120,7 @@ public sealed class AudioSource : Component
         }
         EndOneShot(slot);
         ref var o = ref oneShots[slot];
+        sounding++;
         o.Clip = clip;
         o.Time = 0f;
         o.JustStarted = true;
@@ -161,6 +164,7 @@ public sealed class AudioSource : Component
 
     internal void Tick(AudioSystem s, float dt)
     {
+        if (!playing && sounding == 0) return;
         if (playing)
         {
             var clip = Clip;
@@ -278,6 +282,7 @@ public sealed class AudioSource : Component
     private void EndOneShot(int i)
     {
         ref var o = ref oneShots[i];
+        if (o.Clip is not null) sounding--;
         if (o.Voice != 0) o.Device?.DestroyVoice(o.Voice);
         o = default;
     }

@@ -5,7 +5,17 @@ namespace Engine.Physics;
 /// <summary>A box trigger. Rotation of the object is ignored: the box stays aligned with the world axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ForgetBounds();
+        }
+    }
+
+    private Vector3 size = Vector3.One;
 
     public override Bounds WorldBounds
     {

@@ -20,7 +20,36 @@ public abstract class Collider : Component
     internal int TouchingCount;
 
     /// <summary>Centre of the volume in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ForgetBounds();
+        }
+    }
+
+    private Vector3 center;
+
+    // The transform's change count when CachedBounds was worked out; -1 when the shape changed since.
+    private int boundsChangeCount = -1;
+
+    /// <summary>The shape changed: the next step works the bounds out again.</summary>
+    private protected void ForgetBounds() => boundsChangeCount = -1;
+
+    /// <summary>
+    /// Works <see cref="CachedBounds"/> out again unless neither the shape nor the transform (or one above it) changed
+    /// since the last time: the bounds are a function of those alone.
+    /// </summary>
+    internal void RefreshBounds()
+    {
+        var t = Transform;
+        if (boundsChangeCount == t.ChangeCount) return;
+        CachedBounds = WorldBounds;
+        // Working the bounds out leaves the transform up to date, so any later change moves its count on.
+        boundsChangeCount = t.ChangeCount;
+    }
 
     /// <summary>The world-space box that contains the volume.</summary>
     public abstract Bounds WorldBounds { get; }

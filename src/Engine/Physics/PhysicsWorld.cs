@@ -210,7 +210,7 @@ public sealed class PhysicsWorld
                 c.InSweepOrder = false;
                 continue;
             }
-            c.CachedBounds = c.WorldBounds;
+            c.RefreshBounds();
             var z = c.CachedBounds.Min.Z;
             var j = kept - 1;
             while (j >= 0 && order[j].CachedBounds.Min.Z > z)

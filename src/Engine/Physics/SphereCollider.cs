@@ -5,7 +5,17 @@ namespace Engine.Physics;
 /// <summary>A sphere trigger; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ForgetBounds();
+        }
+    }
+
+    private float radius = 0.5f;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 

@@ -116,6 +116,23 @@ public sealed class Animator : Component, ILateUpdatable
     public float? LastFired(int id) => parameters.TryGetValue(id, out var p) && p.FiredAt >= 0f ? p.FiredAt : null;
     public float? LastFired(string name) => LastFired(Key(name));
 
+    /// <summary>
+    /// A parameter as a number, in one look-up: a float as it is, an int converted, a bool or trigger as 1 or 0, an
+    /// unset parameter as 0; no parameter (<paramref name="id"/> 0) as <paramref name="whenNone"/>.
+    /// </summary>
+    internal float ValueOf(int id, float whenNone)
+    {
+        if (id == 0) return whenNone;
+        if (!parameters.TryGetValue(id, out var p)) return 0f;
+        return p.Kind switch
+        {
+            AnimatorParameterKind.Float => p.Float,
+            AnimatorParameterKind.Int => p.Int,
+            AnimatorParameterKind.None => 0f,
+            _ => p.Bool ? 1f : 0f,
+        };
+    }
+
     public AnimatorParameterKind GetParameterKind(int id) => parameters.TryGetValue(id, out var p) ? p.Kind : AnimatorParameterKind.None;
 
     /// <summary>The parameter name for a hash, when it was ever used by name.</summary>

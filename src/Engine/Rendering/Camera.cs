@@ -32,13 +32,39 @@ public sealed class Camera : Component
         {
             var t = Transform;
             var position = t.Position;
-            return Matrix4x4.CreateLookAtLeftHanded(position, position + t.Forward, t.Up);
+            if (viewOf == t && viewChangeCount == t.ChangeCount) return view;
+            view = Matrix4x4.CreateLookAtLeftHanded(position, position + t.Forward, t.Up);
+            viewOf = t;
+            viewChangeCount = t.ChangeCount;
+            return view;
         }
     }
 
     /// <summary>View-to-clip matrix for a screen of the given aspect (width / height), depth in [0, 1].</summary>
-    public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * Mathf.Deg2Rad, aspect > 0f ? aspect : 1f, MathF.Max(Near, 1e-4f), MathF.Max(Far, Near + 1e-3f));
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        var near = Near;
+        var far = Far;
+        if (!projectionKept || !Bits.Same(projectionFieldOfView, fieldOfView) || !Bits.Same(projectionAspect, aspect) || !Bits.Same(projectionNear, near) || !Bits.Same(projectionFar, far))
+        {
+            projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathf.Deg2Rad, aspect > 0f ? aspect : 1f, MathF.Max(near, 1e-4f), MathF.Max(far, near + 1e-3f));
+            projectionKept = true;
+            projectionFieldOfView = fieldOfView;
+            projectionAspect = aspect;
+            projectionNear = near;
+            projectionFar = far;
+        }
+        return projection;
+    }
+
+    // Both matrices are asked for many times a frame (every label placed on screen): each is kept until what it is
+    // worked out from changes.
+    private Matrix4x4 view;
+    private Transform? viewOf;
+    private int viewChangeCount;
+    private Matrix4x4 projection;
+    private bool projectionKept;
+    private float projectionFieldOfView, projectionAspect, projectionNear, projectionFar;
 
     /// <summary>
     /// Where a world point appears: X and Y in [0, 1] across the screen from the bottom-left, Z the distance

@@ -72,6 +72,7 @@ public sealed class ProceduralMotion : Component
             p.AppliedPosition = Vector3.Zero;
             p.WrittenRotation = p.RestRotation;
             p.WrittenPosition = p.RestPosition;
+            p.Posed = false;
         }
     }
 
@@ -102,8 +103,22 @@ public sealed class ProceduralMotion : Component
             }
             return;
         }
-        if (p.DrivesRotation) p.Transform.LocalRotation = p.RestRotation * rotation;
-        if (p.DrivesPosition) p.Transform.LocalPosition = p.RestPosition + position;
+        // A part given the same offset as last time, whose transform still holds what was written then, would be given
+        // the same pose again: the write is left out.
+        var part = p.Transform;
+        if (p.DrivesRotation && !(p.Posed && Bits.Same(rotation, p.PosedRotation) && Bits.Same(part.LocalRotation, p.WrittenRotation)))
+        {
+            part.LocalRotation = p.RestRotation * rotation;
+            p.WrittenRotation = part.LocalRotation;
+        }
+        if (p.DrivesPosition && !(p.Posed && Bits.Same(position, p.PosedPosition) && Bits.Same(part.LocalPosition, p.WrittenPosition)))
+        {
+            part.LocalPosition = p.RestPosition + position;
+            p.WrittenPosition = part.LocalPosition;
+        }
+        p.PosedRotation = rotation;
+        p.PosedPosition = position;
+        p.Posed = true;
     }
 
     /// <summary>Puts every driven part back in its rest pose and forgets running motions.</summary>
@@ -233,14 +248,7 @@ public sealed class ProceduralMotion : Component
         p.Position += position * k;
     }
 
-    private static float ParameterValue(Animator a, int hash, float whenNone) =>
-        hash == 0 ? whenNone : a.GetParameterKind(hash) switch
-        {
-            AnimatorParameterKind.Float => a.GetFloat(hash),
-            AnimatorParameterKind.Int => a.GetInteger(hash),
-            AnimatorParameterKind.None => 0f,
-            _ => a.GetBool(hash) ? 1f : 0f,
-        };
+    private static float ParameterValue(Animator a, int hash, float whenNone) => a.ValueOf(hash, whenNone);
 
     private static float Approach(float current, float goal, float dt, float blendTime) =>
         blendTime <= 0f ? goal : Mathf.MoveTowards(current, goal, dt / blendTime);
@@ -385,6 +393,10 @@ public sealed class ProceduralMotion : Component
         public bool DrivesPosition;
         public Quaternion Rotation;
         public Vector3 Position;
+        // The offset a part (not the object's own transform) was last posed with, once it has been.
+        public bool Posed;
+        public Quaternion PosedRotation;
+        public Vector3 PosedPosition;
     }
 
     private struct Bound(int part, int hash, int speedHash, bool isTrigger)

@@ -9,19 +9,43 @@ public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            SceneObject?.World.Ui.InteractionChanged();
+        }
+    }
+
+    private bool interactable = true;
 
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Whether every enabled group on the object and its ancestors lets elements be used.</summary>
+    /// <remarks>
+    /// Buttons ask every frame; the answer is kept on the object until a group or a parent anywhere changes
+    /// (<see cref="EventSystem.InteractionChanged"/>).
+    /// </remarks>
     public static bool AllowsInteraction(SceneObject o)
     {
+        var version = o.World.Ui.InteractionVersion;
+        if (o.InteractionStamp == version) return o.InteractionAllowed;
+        var allowed = true;
         for (var p = o; p is not null; p = p.Parent)
         {
             var g = p.CanvasGroup;
-            if (g is not null && g.Enabled && !g.Interactable) return false;
+            if (g is not null && g.Enabled && !g.Interactable)
+            {
+                allowed = false;
+                break;
+            }
         }
-        return true;
+        o.InteractionAllowed = allowed;
+        o.InteractionStamp = version;
+        return allowed;
     }
 
     /// <summary>Product of the alphas of the enabled groups on the object and its ancestors.</summary>

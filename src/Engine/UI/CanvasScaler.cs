@@ -16,10 +16,34 @@ public sealed class CanvasScaler : Component
     /// </summary>
     public float GetScaleFactor(int screenWidth, int screenHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0 || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return 1f;
-        var logWidth = MathF.Log2(screenWidth / ReferenceResolution.X);
-        var logHeight = MathF.Log2(screenHeight / ReferenceResolution.Y);
-        var match = Mathf.Clamp01(MatchWidthOrHeight);
+        var reference = ReferenceResolution;
+        var match = MatchWidthOrHeight;
+        // Asked many times a frame (every label placed, every layout): the last answer is kept with what it came from.
+        if (kept && keptWidth == screenWidth && keptHeight == screenHeight && Bits.Same(keptReference.X, reference.X)
+            && Bits.Same(keptReference.Y, reference.Y) && Bits.Same(keptMatch, match))
+        {
+            return keptFactor;
+        }
+        keptFactor = Compute(screenWidth, screenHeight, reference, match);
+        keptWidth = screenWidth;
+        keptHeight = screenHeight;
+        keptReference = reference;
+        keptMatch = match;
+        kept = true;
+        return keptFactor;
+    }
+
+    private bool kept;
+    private int keptWidth, keptHeight;
+    private Vector2 keptReference;
+    private float keptMatch, keptFactor;
+
+    private static float Compute(int screenWidth, int screenHeight, Vector2 reference, float matchWidthOrHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0f || reference.Y <= 0f) return 1f;
+        var logWidth = MathF.Log2(screenWidth / reference.X);
+        var logHeight = MathF.Log2(screenHeight / reference.Y);
+        var match = Mathf.Clamp01(matchWidthOrHeight);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
     }
 }

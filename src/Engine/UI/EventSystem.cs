@@ -23,6 +23,15 @@ public sealed class EventSystem
 
     internal EventSystem(World world) => this.world = world;
 
+    /// <summary>Moves on whenever what <see cref="CanvasGroup.AllowsInteraction"/> answers may have changed.</summary>
+    internal int InteractionVersion { get; private set; } = 1;
+
+    /// <summary>
+    /// A canvas group came, went, was switched on or off or changed its interactable flag, or an object changed its
+    /// parent: the kept answers of <see cref="CanvasGroup.AllowsInteraction"/> are stale.
+    /// </summary>
+    internal void InteractionChanged() => InteractionVersion++;
+
     /// <summary>The input field that receives typed characters, if any.</summary>
     public InputField? Focused { get; private set; }
 

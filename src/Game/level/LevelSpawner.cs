@@ -85,6 +85,7 @@ public sealed class LevelSpawner
         SpawnBonusStage(catalogue, level);
         BuildGroups();
         LargestSquad = catalogue.WarmUp(level);
+        ReserveForFights(catalogue, level);
         var drops = Corvel.Drop.Reserve(level);
         // Thrown items move with the road too, next to the level's own movers registered by now.
         MovementManager.ReserveOppositeMovers(MovementManager.OppositeMovers.Count + drops);
@@ -93,6 +94,46 @@ public sealed class LevelSpawner
 
     /// <summary>The largest squad the level spawned last can give (its soldiers and guns are made up front).</summary>
     public int LargestSquad { get; private set; } = 1;
+
+    /// <summary>
+    /// Fills the bullet pool and the pools of the effects bullets set off (one for each bullet that hits a gate, an
+    /// obstacle or a bullet of the other side) for the level's densest fight.
+    /// </summary>
+    private void ReserveForFights(SkinsManager catalogue, LevelData level)
+    {
+        if (catalogue.Database is not { } database) return;
+        var world = catalogue.World;
+        var frameRate = world.Display.TargetFrameRate;
+        var load = LevelFireLoad.Of(level, pickableGroups, database, catalogue.DefaultGunId, PlayerBehavior.Instance?.playerStats ?? new PlayerStats(), frameRate);
+        GunBehavior.ReserveBullets(world, load.BulletsInFlight);
+        // Every object the level places may stand in front of the squad at once.
+        var placed = 0;
+        for (var i = 0; i < spawned.Length; i++) placed += spawned[i].Count;
+        PlayerBehavior.Instance?.targetDetector?.Reserve(placed);
+        // Only the squad's bullets hurt gates and obstacles; two bullets that meet both flash.
+        var squadShots = load.SquadShotsPerSecond;
+        if (Gates.Count > 0) ReserveEffect(GateBehavior.PARTICLE_HIT_NAME, squadShots, frameRate);
+        if (level.enemiesData.Count > 0) ReserveEffect(BulletBehavior.HIT_PARTICLE_NAME, 2f * Math.Min(squadShots, load.EnemyShotsPerSecond), frameRate);
+        var obstacles = Obstacles;
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var name = obstacles[i].hitParticleName;
+            if (!string.IsNullOrEmpty(name)) ReserveEffect(name, squadShots, frameRate);
+        }
+        var strongest = 0f;
+        for (var i = 0; i < level.enemiesData.Count; i++) strongest = Math.Max(strongest, level.enemiesData[i].health);
+        EnemyBehavior.WarmDamageTexts(strongest);
+        // Hit enemies and soldiers play their own sparks on cases of the service, one a hit at most.
+        var sparks = 0f;
+        var enemies = Enemies;
+        for (var i = 0; i < enemies.Count; i++) sparks = Math.Max(sparks, ParticlesController.LongestPlay(enemies[i].hitParticle));
+        if (enemies.Count > 0) ParticlesController.ReserveOwnedPlays(LevelFireLoad.AtOnce(squadShots + load.EnemyShotsPerSecond, sparks, frameRate) + enemies.Count);
+        // Every bullet that hits a gate or an obstacle sounds.
+        if (AudioController.AudioClips?.objectHit is { } hit) AudioController.ReserveSources(LevelFireLoad.AtOnce(squadShots, hit.Length, frameRate));
+    }
+
+    private static void ReserveEffect(string particleName, float perSecond, int frameRate) =>
+        ParticlesController.Reserve(particleName, LevelFireLoad.AtOnce(perSecond, ParticlesController.LongestPlay(particleName), frameRate));
 
     public void Clear()
     {

@@ -123,6 +123,45 @@ public sealed class CameraRigTests
         Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 0f, -10f)).Z < 0f);
     }
 
+    // Each change is made after the camera's matrices were used, and must show in the next answer as in a new camera's.
+    [Fact]
+    public void World_to_screen_follows_every_change_of_the_camera_its_parent_the_view_and_the_screen()
+    {
+        var world = RenderingWorld.Create();
+        world.Display.Width = 540;
+        world.Display.Height = 960;
+        var rig = new SceneObject(world, "rig");
+        var camera = new SceneObject(world, "cam", rig.Transform).AddComponent<Camera>();
+        var point = new Vector3(1f, 2f, 12f);
+        var steps = new (string Change, Action Make)[]
+        {
+            ("camera moved", () => camera.Transform.LocalPosition = new Vector3(0.5f, 1f, -2f)),
+            ("camera turned", () => camera.Transform.LocalEulerAngles = new Vector3(10f, 5f, 0f)),
+            ("parent moved", () => rig.Transform.LocalPosition = new Vector3(-1f, 0f, 1f)),
+            ("parent turned", () => rig.Transform.LocalEulerAngles = new Vector3(0f, -8f, 0f)),
+            ("field of view", () => camera.FieldOfView = 35f),
+            ("near plane", () => camera.Near = 1f),
+            ("screen shape", () => world.Display.Width = 1080),
+        };
+        foreach (var (change, make) in steps)
+        {
+            var before = camera.ViewMatrix * camera.ProjectionMatrix(world.Display.Aspect);
+            camera.WorldToScreenPoint(point);
+            make();
+            var fresh = new SceneObject(world, "fresh").AddComponent<Camera>();
+            fresh.Transform.Position = camera.Transform.Position;
+            fresh.Transform.Rotation = camera.Transform.Rotation;
+            fresh.FieldOfView = camera.FieldOfView;
+            fresh.Near = camera.Near;
+            var expected = fresh.ViewMatrix * fresh.ProjectionMatrix(world.Display.Aspect);
+            var now = camera.ViewMatrix * camera.ProjectionMatrix(world.Display.Aspect);
+            Assert.True(now != before, change + " changed nothing");
+            Assert.True(Matrix4x4Near(expected, now), $"{change}: expected {expected}, got {now}");
+            AssertNear(fresh.WorldToScreenPoint(point), camera.WorldToScreenPoint(point));
+            fresh.SceneObject.Destroy();
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 1024)]
@@ -152,6 +191,18 @@ public sealed class CameraRigTests
             AssertNear(target.Position + new Vector3(0f, 20f, -20f), rig.Transform.Position);
             Assert.Equal(40f, camera.FieldOfView, 3);
         }
+    }
+
+    private static bool Matrix4x4Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f) return false;
+            }
+        }
+        return true;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

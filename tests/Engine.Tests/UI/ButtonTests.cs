@@ -73,6 +73,41 @@ public sealed class ButtonTests
         Assert.Equal(2, clicks.Count);
     }
 
+    // Each change is made after the button's answer was asked for (and kept), and must show in the next answer.
+    [Fact]
+    public void Every_change_of_a_group_or_a_parent_above_a_button_shows_in_its_next_answer()
+    {
+        var (ui, button, _) = Make();
+        var world = ui.World;
+        var element = button.SceneObject;
+        var canvas = element.Parent!;
+        var panel = new SceneObject(world, "panel", canvas.Transform);
+        var blocker = new SceneObject(world, "blocker", canvas.Transform);
+        var locked = blocker.AddComponent<CanvasGroup>();
+        locked.Interactable = false;
+        Assert.True(button.IsInteractable);
+
+        var steps = new (string Change, Action Make, bool Interactable)[]
+        {
+            ("moved under a locked group", () => element.Transform.SetParent(blocker.Transform), false),
+            ("the group unlocked", () => locked.Interactable = true, true),
+            ("the group locked again", () => locked.Interactable = false, false),
+            ("the group switched off", () => locked.Enabled = false, true),
+            ("the group switched on", () => locked.Enabled = true, false),
+            ("moved out of it", () => element.Transform.SetParent(panel.Transform), true),
+            ("its parent moved under it", () => panel.Transform.SetParent(blocker.Transform), false),
+            ("the group destroyed", () => { world.Destroy(locked); ui.Frame(); }, true),
+            ("a locked group added above", () => panel.AddComponent<CanvasGroup>().Interactable = false, false),
+            ("that group's object destroyed", () => { element.Transform.SetParent(canvas.Transform); panel.Destroy(); ui.Frame(); }, true),
+        };
+        foreach (var (change, make, interactable) in steps)
+        {
+            make();
+            Assert.True(interactable == button.IsInteractable, change);
+            Assert.True(interactable == button.IsInteractable, change + ", asked again");
+        }
+    }
+
     [Fact]
     public void A_failing_listener_does_not_stop_the_others()
     {

@@ -92,6 +92,7 @@ public static class AudioController
         {
             if (audioSourcesPool[i].gameObject.IsDestroyed || audioSourcesPool[i].gameObject.World != world) audioSourcesPool.RemoveAt(i);
         }
+        preloadedSources = audioSourcesPoolSize;
         while (audioSourcesPool.Count < audioSourcesPoolSize) AddSource(world);
         audioClips.shotClipHandler?.Init();
     }
@@ -180,10 +181,25 @@ public static class AudioController
         volumeDictionary.Clear();
         VolumeChanged = null;
         world = null;
+        preloadedSources = 0;
         maxDistance = 30f;
         spread = 180f;
         rolloffCurve = DefaultRolloff();
         rolloff = null;
+    }
+
+    private static int preloadedSources;
+
+    /// <summary>
+    /// Makes players, over those made when the service started, for <paramref name="count"/> sounds playing at once
+    /// (the level build asks for what its fights can play).
+    /// </summary>
+    public static void ReserveSources(int count)
+    {
+        if (world is null || audioClips is null) return;
+        var total = (long)preloadedSources + Math.Max(count, 0);
+        audioSourcesPool.EnsureCapacity((int)Math.Min(total, int.MaxValue));
+        while (audioSourcesPool.Count < total) AddSource(world);
     }
 
     private static AudioSourceCase? TakeSource(AudioClip? clip)

@@ -120,13 +120,17 @@ public static class ParticleEffectLibrary
         if (layers.Count == 0) throw new ArgumentException("An effect needs at least one layer.", nameof(layers));
         return new Template(name, (world, parent) =>
         {
+            // Built switched off and switched on once complete, so each system makes its particle buffer for its own
+            // settings rather than first for the defaults.
             var root = new SceneObject(world, name, parent);
+            root.SetActive(false);
             root.AddComponent<ParticleSystem>().Settings = layers[0];
             for (var i = 1; i < layers.Count; i++)
             {
                 var child = new SceneObject(world, name + " " + (i + 1), root.Transform);
                 child.AddComponent<ParticleSystem>().Settings = layers[i];
             }
+            root.SetActive(true);
             return root;
         });
     }

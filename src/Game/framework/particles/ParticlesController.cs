@@ -118,6 +118,70 @@ public sealed class ParticlesController : Component
         delayedParticles.EnsureCapacity(room);
     }
 
+    /// <summary>
+    /// Makes the pool of a registered effect hold at least <paramref name="count"/> instances, each with its spare case
+    /// and room among the playing effects (the level build asks for what its fights can play at once).
+    /// </summary>
+    public static void Reserve(string particleName, int count)
+    {
+        if (!TryGetParticle(particleName, out var particle) || particle!.ParticlePool is not { } pool) return;
+        var objects = pool.pooledObjects;
+        var before = objects.Count;
+        if (count <= before) return;
+        pool.CreatePoolObjects(count);
+        spareCases.EnsureCapacity(spareCases.Count + objects.Count - before);
+        for (var i = before; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<ParticleSystem>() is { } ps) spareCases.Add(ParticleCase.Spent(ps));
+        }
+        var room = activeParticles.Count + delayedParticles.Count + 2 * spareCases.Count;
+        activeParticles.EnsureCapacity(room);
+        delayedParticles.EnsureCapacity(room);
+    }
+
+    /// <summary>
+    /// Makes spare cases, beyond one for each pooled instance, for <paramref name="count"/> plays of effects that
+    /// level objects own (hit sparks, pick-ups) running at once: those take the service's cases too.
+    /// </summary>
+    public static void ReserveOwnedPlays(int count)
+    {
+        if (spareCases.Count == 0) return;
+        var cases = count + activeParticles.Count + delayedParticles.Count;
+        foreach (var particle in registerParticles.Values)
+            if (particle.ParticlePool is { } pool) cases += pool.pooledObjects.Count;
+        var model = spareCases[0].ParticleSystem;
+        spareCases.EnsureCapacity(cases);
+        while (spareCases.Count + activeParticles.Count + delayedParticles.Count < cases) spareCases.Add(ParticleCase.Spent(model));
+        activeParticles.EnsureCapacity(2 * cases);
+        delayedParticles.EnsureCapacity(2 * cases);
+    }
+
+    /// <summary>How long one play of a registered effect lasts at most: its longest layer's delay, emission and particle life; 0 when unknown.</summary>
+    public static float LongestPlay(string particleName)
+    {
+        if (!TryGetParticle(particleName, out var particle) || particle!.ParticlePool is not { pooledObjects.Count: > 0 } pool) return 0f;
+        var longest = 0f;
+        foreach (var ps in pool.pooledObjects[0].GetComponentsInChildren<ParticleSystem>(includeInactive: true)) longest = Math.Max(longest, LongestPlay(ps));
+        return longest;
+    }
+
+    /// <summary>
+    /// How long one play of <paramref name="particleSystem"/> lasts at most, from its start until its last particle has
+    /// died (a play lasts its duration at least); 0 for none.
+    /// </summary>
+    public static float LongestPlay(ParticleSystem? particleSystem)
+    {
+        if (particleSystem is null) return 0f;
+        var s = particleSystem.Settings;
+        var lastEmission = s.Duration;
+        if (!s.Loop && s.RateOverTime <= 0f)
+        {
+            lastEmission = 0f;
+            for (var i = 0; i < s.Bursts.Length; i++) lastEmission = Math.Max(lastEmission, Math.Min(s.Bursts[i].Time, s.Duration));
+        }
+        return Math.Max(s.StartDelay, 0f) + Math.Max(s.Duration, lastEmission + s.StartLifetime.Max);
+    }
+
     public static bool HasParticle(string particleName) => particleName is not null && registerParticles.ContainsKey(SaveNameHash.Hash(particleName));
 
     public static bool HasParticle(int particleHash) => registerParticles.ContainsKey(particleHash);

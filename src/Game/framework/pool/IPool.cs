@@ -7,6 +7,9 @@ public interface IPool
 {
     string Name { get; }
 
+    /// <summary>How many instances the pool holds, in use or not.</summary>
+    int Size { get; }
+
     void Init();
 
     SceneObject? GetPooledObject();

@@ -32,6 +32,8 @@ public abstract class PoolBase<TItem> : IPool, IRetiringPool where TItem : class
 
     public string Name => name;
 
+    public int Size => pooledObjects.Count;
+
     public Template? Template => template;
 
     public int MaxSize => maxSize;
@@ -117,7 +119,7 @@ public abstract class PoolBase<TItem> : IPool, IRetiringPool where TItem : class
     {
         if (template is null) return null;
         var obj = SpareInstances.Take(world, template, objectsContainer) ?? template.Instantiate(world, objectsContainer);
-        obj.Name = PoolManager.FormatName(name, pooledObjects.Count);
+        obj.Name = PoolManager.ObjectName(name, pooledObjects.Count);
         var item = ItemOf(obj);
         if (item is null)
         {
@@ -147,6 +149,7 @@ public abstract class PoolBase<TItem> : IPool, IRetiringPool where TItem : class
             Init();
             if (!inited) return;
         }
+        if (count > pooledObjects.Capacity) pooledObjects.EnsureCapacity(count);
         while (pooledObjects.Count < count)
         {
             if (AddObjectToPool(false) is null) return;

@@ -91,6 +91,21 @@ public static class PoolManager
     public static string FormatName(string name, int index) =>
         string.Format(CultureInfo.InvariantCulture, ObjectFormat, name, index);
 
+    // Every level builds its pools again under the same names; their objects' names are made once.
+    private static readonly Dictionary<string, List<string>> objectNames = new(StringComparer.Ordinal);
+
+    /// <summary>The name of the object at <paramref name="index"/> of the pool <paramref name="name"/>, as <see cref="FormatName"/> gives it, made once.</summary>
+    public static string ObjectName(string name, int index)
+    {
+        if (!objectNames.TryGetValue(name, out var names))
+        {
+            names = new List<string>();
+            objectNames.Add(name, names);
+        }
+        while (names.Count <= index) names.Add(FormatName(name, names.Count));
+        return names[index];
+    }
+
     /// <summary>Forgets every pool and destroys the default container, for a restart after sign-out.</summary>
     public static void ResetForColdStart()
     {
@@ -98,6 +113,7 @@ public static class PoolManager
         DefaultContainer = null;
         poolsList.Clear();
         poolsDictionary.Clear();
+        objectNames.Clear();
         SpareInstances.Forget();
         Log = null;
     }
@@ -106,6 +122,7 @@ public static class PoolManager
     {
         poolsList.Clear();
         poolsDictionary.Clear();
+        objectNames.Clear();
         SpareInstances.Forget();
     }
 

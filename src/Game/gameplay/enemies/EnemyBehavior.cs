@@ -249,6 +249,17 @@ public class EnemyBehavior : OppositeMover, ICharacterEnemy, ILevelInitable, ICl
 
     private static bool damageTextsWarm;
 
+    /// <summary>
+    /// Makes the damage texts an enemy of <paramref name="health"/> can show: the damage it shows, merged or not, stays
+    /// below its health (the hit that fells it shows none).
+    /// </summary>
+    public static void WarmDamageTexts(float health)
+    {
+        if (!(health > 0f)) return;
+        var tenths = (int)Math.Min(MathF.Ceiling(health * 10f), NumberTextCache.CAPACITY / 2);
+        if (tenths > WARM_DAMAGE_TENTHS) NumberTextCache.WarmTenths(DAMAGE_TEXT_PREFIX, tenths, DAMAGE_TEXT_FORMAT);
+    }
+
     /// <summary>"-" and the damage rounded to one decimal (half to even), without trailing zeros.</summary>
     public static string DamageText(float damage)
     {

@@ -53,15 +53,26 @@ public sealed class GunBehavior : Component
             namedTemplate = bulletTemplate;
             bulletPoolName = BULLET_POOL_PREFIX + bulletTemplate.Name;
         }
-        var name = bulletPoolName!;
-        if (PoolManager.HasPool(name) && PoolManager.GetPoolByName(name) is PoolGeneric<BulletBehavior> existing)
-        {
-            bulletPool = existing;
-            return;
-        }
-        bulletPool = new PoolGeneric<BulletBehavior>(World, bulletTemplate, name);
-        // Made up front, while the level is built, so a growing squad's fire does not instantiate bullets mid-fight.
-        bulletPool.CreatePoolObjects(PREWARMED_BULLETS);
+        bulletPool = PoolOf(World, bulletTemplate, bulletPoolName!);
+    }
+
+    // Made up front, while the level is built, so a growing squad's fire does not instantiate bullets mid-fight.
+    private static PoolGeneric<BulletBehavior> PoolOf(World world, Template template, string name)
+    {
+        if (PoolManager.HasPool(name) && PoolManager.GetPoolByName(name) is PoolGeneric<BulletBehavior> existing) return existing;
+        var pool = new PoolGeneric<BulletBehavior>(world, template, name);
+        pool.CreatePoolObjects(PREWARMED_BULLETS);
+        return pool;
+    }
+
+    /// <summary>
+    /// Makes the live pool of the bullet every gun fires unless it names its own hold at least
+    /// <paramref name="count"/> bullets (the level build asks for what the level's fights can have in flight).
+    /// </summary>
+    public static void ReserveBullets(World world, int count)
+    {
+        if (world.Templates.Find(BulletModels.BULLET) is not { } template) return;
+        PoolOf(world, template, BULLET_POOL_PREFIX + template.Name).CreatePoolObjects(count);
     }
 
     public void SetData(GunData data) => GunData = data;

@@ -31,6 +31,9 @@ public sealed class TargetDetector : Component, ITriggerReceiver
         LevelTargetEvents.TargetDestroyed += obstacleDestroyedHandler;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> targets at once, so that detecting them in play allocates nothing.</summary>
+    public void Reserve(int count) => detectedTargets.EnsureCapacity(count);
+
     public void OnTriggerEnter(Collider other)
     {
         var target = other.SceneObject.GetComponentInParent<ITargetable>();
