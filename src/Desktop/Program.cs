@@ -22,7 +22,6 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        StartupProfile.Start(options.DataDir ?? Engine.Storage.DataDirectory.Default());
         return Run(options);
     }
 
