@@ -19,6 +19,12 @@ public static class Program
             Game.SceneCheck.TimeLevel(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20);
             return;
         }
+        // "--time startup [RUNS]" boots the game headless RUNS times and prints each start's loading frames.
+        if (args.Length >= 2 && args[0] == "--time" && args[1] == "startup")
+        {
+            Game.StartupTiming.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5);
+            return;
+        }
         // "--time SQUAD BULLETS [ITERATIONS]" times the stress scene at that size without BenchmarkDotNet.
         if (args.Length >= 3 && args[0] == "--time")
         {

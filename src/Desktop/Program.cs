@@ -71,15 +71,26 @@ internal static class Program
         using var bridge = LocalBridge.BridgeRegistration.Register(world, options.BridgeStore, options.Account);
         try
         {
-            startup = new StartupWatch(world);
-            Composition.Compose(world, options);
-            startup.ListenForLoading();
-            if (options.AllocationSources) world.AllocationSources = new AllocationSources();
-            loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            stats = options.Headless
-                ? HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
-                    new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources })
-                : WindowRunner.Run(world, options, windowFrames!, textFigures!);
+            var watch = startup = new StartupWatch(world);
+            void Compose() => Composition.Compose(world, options);
+            void Composed()
+            {
+                watch.ListenForLoading();
+                if (options.AllocationSources) world.AllocationSources = new AllocationSources();
+            }
+            if (options.Headless)
+            {
+                Compose();
+                Composed();
+                loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                stats = HeadlessHost.Run(world, options.Frames, _ => Composition.RunFinished,
+                    new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources });
+            }
+            else
+            {
+                loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                stats = WindowRunner.Run(world, options, windowFrames!, textFigures!, Compose, Composed);
+            }
             loopSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
             FinishBridgeWork(world, bridge);
         }

@@ -7,16 +7,36 @@ namespace Desktop;
 /// <summary>Runs the game in a window through the presenter, with sound when the machine has a device.</summary>
 internal static class WindowRunner
 {
-    public static FrameStatistics Run(World world, CommandLine options, FrameTimeRing frameTimes, TextDrawFigures textFigures)
+    /// <summary>
+    /// Opens the window and runs the game in it. <paramref name="compose"/> (the scene list, the loading scene and its
+    /// start-up modules, which need no window) runs on a worker thread while the window opens and the presenter loads
+    /// its resources; the first frame waits for it, then <paramref name="composed"/> runs, on this thread.
+    /// </summary>
+    public static FrameStatistics Run(World world, CommandLine options, FrameTimeRing frameTimes, TextDrawFigures textFigures, Action compose, Action composed)
     {
-        var stats = new FrameStatistics { SteadyWhen = Composition.SteadyWhen, Sources = world.AllocationSources };
+        var stats = new FrameStatistics();
         world.FrameEnded += stats.EndFrame;
-        world.Audio.Device = new RaylibAudioDevice(world.Log);
         var frames = options.ScreenshotFrames;
         var single = frames.Count == 1;
         // The loading screen lets go once, at the end of the first start-up; --count-from-game counts from there.
         var loadingFinished = false;
-        if (options.CountFromGame) Corvel.GameLoading.OnLoadingFinished += () => loadingFinished = true;
+        var composing = Task.Run(compose);
+        var joined = false;
+        void Join()
+        {
+            if (joined) return;
+            joined = true;
+            composing.GetAwaiter().GetResult();
+        }
+        void WindowOpened()
+        {
+            Join();
+            composed();
+            stats.SteadyWhen = Composition.SteadyWhen;
+            stats.Sources = world.AllocationSources;
+            world.Audio.Device = new RaylibAudioDevice(world.Log);
+            if (options.CountFromGame) Corvel.GameLoading.OnLoadingFinished += () => loadingFinished = true;
+        }
         var host = new HostOptions
         {
             ScreenshotFile = options.Screenshot,
@@ -32,6 +52,7 @@ internal static class WindowRunner
             FixedFrameTime = options.FixedStep ? (float)HeadlessHost.FrameLength : null,
             CountFramesFrom = options.CountFromGame ? () => loadingFinished : null,
             BeforeFrame = options.Clicks.Count == 0 ? null : frame => InjectClicks(world, options.Clicks, frame),
+            WindowOpened = WindowOpened,
         };
         try
         {
@@ -40,6 +61,12 @@ internal static class WindowRunner
         }
         finally
         {
+            // Without a window the game is still composed before anything else touches it (the report reads it).
+            if (!joined)
+            {
+                try { Join(); }
+                catch (Exception e) { world.Log.Exception(e); }
+            }
             world.Audio.Shutdown();
         }
         return stats;

@@ -65,4 +65,7 @@ public sealed class HostOptions
 
     /// <summary>Ask for a multisampled framebuffer (the window still opens if the driver has none).</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>Runs once the window is open and the presenter's resources are loaded, just before the first frame.</summary>
+    public Action? WindowOpened { get; init; }
 }

@@ -17,6 +17,7 @@ public static class RaylibHost
 {
     private const float MaxFrameTime = 0.1f;
     private const int DefaultFrameRate = 60;
+    private const int WarmUpFrame = 2;
 
     private static readonly Action<World, Camera3D> DrawParticles = ParticleRenderer.Draw;
 
@@ -48,6 +49,10 @@ public static class RaylibHost
         var counted = 0;
         try
         {
+            options.WindowOpened?.Invoke();
+            // The font's atlas is built beside the window's opening (and the caller's work above); it is taken up here,
+            // before the first frame, which otherwise waits for it while it draws the loading screen.
+            ui.Font.DrawsOutlines();
             while (!Raylib_cs.Raylib.WindowShouldClose())
             {
                 if (options.ShouldQuit?.Invoke() == true || world.Application.QuitRequested) break;
@@ -87,7 +92,7 @@ public static class RaylibHost
                 options.Statistics?.BeginFrame();
                 world.Frame(Math.Clamp(delta, 0f, MaxFrameTime));
 
-                Draw(world, scene, ui);
+                Draw(world, scene, ui, frame);
                 counter.Draw(ui.Font, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Raylib_cs.Raylib.GetTime());
                 if (counted > 0) shots.AfterDraw(world, counted);
                 Raylib_cs.Raylib.EndDrawing();
@@ -130,7 +135,7 @@ public static class RaylibHost
         display.RefreshDenominator = 1;
     }
 
-    private static void Draw(World world, SceneRenderer scene, UiRenderer ui)
+    private static void Draw(World world, SceneRenderer scene, UiRenderer ui, int frame)
     {
         Raylib_cs.Raylib.BeginDrawing();
         var camera = world.Graphics.ActiveCamera;
@@ -139,7 +144,20 @@ public static class RaylibHost
         {
             scene.Draw(world, camera, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), DrawParticles);
         }
+        else
+        {
+            WarmUp(frame);
+        }
         ui.Draw(world);
+    }
+
+    /// <summary>
+    /// While no camera draws (the loading screen covers the window), a frame after the first draws every sprite once,
+    /// under the screen, so that the first frame of the game's pages does not run their drawing code for the first time.
+    /// </summary>
+    private static void WarmUp(int frame)
+    {
+        if (frame == WarmUpFrame) SpriteLibrary.WarmUp(new Raylib_cs.Rectangle(0f, 0f, 8f, 8f));
     }
 
     internal static RlColor ToRaylib(Engine.Color c) => new(

@@ -62,6 +62,18 @@ public static class SpriteLibrary
     {
         if (name is null || !Names.TryGetValue(name, out var kind)) return false;
         if (dest.Width <= 0f || dest.Height <= 0f || tint.A == 0) return true;
+        Draw(kind, dest, tint, preserveAspect);
+        return true;
+    }
+
+    /// <summary>Draws every sprite once into <paramref name="dest"/>, for a spot the caller then covers: their code is ready before a page first shows them.</summary>
+    public static void WarmUp(Rectangle dest)
+    {
+        foreach (var kind in Enum.GetValues<Kind>()) Draw(kind, dest, White, preserveAspect: false);
+    }
+
+    private static void Draw(Kind kind, Rectangle dest, RColor tint, bool preserveAspect)
+    {
         var c = new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f);
         var r = MathF.Min(dest.Width, dest.Height) * 0.5f;
         var p = new Pen(c, r, tint);
@@ -104,7 +116,6 @@ public static class SpriteLibrary
             case Kind.Help: Help(p); break;
             case Kind.SignOut: SignOut(p); break;
         }
-        return true;
     }
 
     private static void Coin(Pen p)

@@ -7,8 +7,11 @@ namespace Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
-    /// <summary>Frames a background load takes to reach 0.9.</summary>
+    /// <summary>Frames a background load takes to reach 0.9 (at the least: a scene's preparation steps take a frame each).</summary>
     public const int BackgroundLoadFrames = 3;
+
+    /// <summary>The most a background load reports while preparation steps are left.</summary>
+    public const float PreparingProgress = 0.8f;
 
     private readonly World world;
     private readonly List<SceneDefinition> definitions = new();
@@ -45,7 +48,10 @@ public sealed class SceneManager
 
     public int IndexOf(string name) => definitions.FindIndex(d => d.Name == name);
 
-    /// <summary>Starts a background load; the new scene replaces the active one when activation is allowed.</summary>
+    /// <summary>
+    /// Starts a background load; the new scene replaces the active one when activation is allowed. A load still
+    /// pending is given up (what its preparation made is destroyed).
+    /// </summary>
     public SceneLoadOperation LoadAsync(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= definitions.Count)
@@ -53,7 +59,20 @@ public sealed class SceneManager
             world.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the scene list.");
             return new SceneLoadOperation(buildIndex) { Progress = 1f, IsDone = true };
         }
-        pending = new SceneLoadOperation(buildIndex);
+        if (pending is not null) GiveUp(pending);
+        var definition = definitions[buildIndex];
+        pending = new SceneLoadOperation(buildIndex) { Scene = new Scene(definition.Name, buildIndex) };
+        if (definition.Prepare is { } prepare)
+        {
+            try
+            {
+                pending.Preparation = prepare(world);
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e);
+            }
+        }
         return pending;
     }
 
@@ -78,7 +97,54 @@ public sealed class SceneManager
     {
         var op = pending;
         if (op is null || op.Progress >= 0.9f) return;
-        op.Progress = MathF.Min(0.9f, op.Progress + 0.9f / BackgroundLoadFrames);
+        if (op.Preparation is not null) Prepare(op);
+        var climbed = MathF.Min(0.9f, op.Progress + 0.9f / BackgroundLoadFrames);
+        op.Progress = op.Preparation is null ? climbed : MathF.Min(climbed, PreparingProgress);
+    }
+
+    /// <summary>Runs one preparation step of the load, its new objects going to the scene being loaded.</summary>
+    private void Prepare(SceneLoadOperation op)
+    {
+        building = op.Scene;
+        try
+        {
+            PrepareStep(op);
+        }
+        finally
+        {
+            building = null;
+        }
+    }
+
+    private void PrepareStep(SceneLoadOperation op)
+    {
+        var steps = op.Preparation!;
+        var more = false;
+        try
+        {
+            more = steps.MoveNext();
+            op.PreparationSteps++;
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e);
+        }
+        if (!more) EndPreparation(op);
+    }
+
+    private static void EndPreparation(SceneLoadOperation op)
+    {
+        var steps = op.Preparation;
+        op.Preparation = null;
+        steps?.Dispose();
+    }
+
+    /// <summary>A load replaced before its switch: its preparation stops and what it made goes.</summary>
+    private void GiveUp(SceneLoadOperation op)
+    {
+        EndPreparation(op);
+        if (op.Scene is not { } scene) return;
+        for (var i = scene.Roots.Count - 1; i >= 0; i--) scene.Roots[i].Destroy();
     }
 
     internal void ApplyPendingAtEndOfFrame()
@@ -97,11 +163,13 @@ public sealed class SceneManager
         world.FlushDestroyQueue();
 
         var definition = definitions[op.BuildIndex];
-        var scene = new Scene(definition.Name, op.BuildIndex);
+        var scene = op.Scene ?? new Scene(definition.Name, op.BuildIndex);
         Active = scene;
         building = scene;
         try
         {
+            // A load that switches at once (or sooner than its steps allowed) prepares now.
+            while (op.Preparation is not null) PrepareStep(op);
             definition.Build(world);
         }
         catch (Exception e)

@@ -16,17 +16,20 @@ public static class GameScene
     public const int DETECTOR_LAYER = 16;
     public const int SQUAD_SLOTS = 9;
 
+    /// <summary>The scene's work done ahead while its load is held (see <see cref="GameScenePreparation"/>).</summary>
+    public static IEnumerator<object?> Prepare(World world) => GameScenePreparation.Run(world);
+
     public static void Build(World world)
     {
-        LevelModels.EnsureRegistered(world.Templates);
-        BulletModels.Register(world.Templates);
+        var prepared = GameScenePreparation.Take(world);
+        if (prepared is null) RegisterTemplates(world);
         SetUpLayers(world.Physics);
 
-        var content = ContentReadAhead.Take(world);
+        var content = prepared?.Content ?? ContentReadAhead.Take(world);
         var report = content.Report;
         var levels = content.Levels;
         var upgrades = content.Upgrades;
-        var drops = DropableItemSettings.Load(world.Content.Root, world, report);
+        var drops = prepared is { DropsRead: true } ? prepared.Drops : DropableItemSettings.Load(world.Content.Root, world, report);
         report.LogTo(world.Log);
         var movementModes = MovementModeDatabase.Load(world.Content, world.Log) ?? new MovementModeDatabase();
         var gameData = GameData.Load(world.Content, world.Log);
@@ -56,7 +59,7 @@ public static class GameScene
         var sideways = root.AddComponent<SidewaysScenery>();
         sideways.squad = squad;
         level.sidewaysScenery = sideways;
-        root.AddComponent<ParticlesController>();
+        root.AddComponent<ParticlesController>().effectsReadAhead = prepared?.Effects;
         var music = MusicSource.Create(world);
         var game = root.AddComponent<GameController>();
         game.musicSource = music;
@@ -64,6 +67,13 @@ public static class GameScene
         game.uiController = ui;
         game.dropSetting = drops;
         root.SetActive(true);
+    }
+
+    /// <summary>The level models' and the bullet's templates.</summary>
+    internal static void RegisterTemplates(World world)
+    {
+        LevelModels.EnsureRegistered(world.Templates);
+        BulletModels.Register(world.Templates);
     }
 
     /// <summary>

@@ -9,6 +9,6 @@ public static class Scenes
     public static void Register(World world)
     {
         world.Scenes.Add(new SceneDefinition(LoadingScene.NAME, LoadingScene.Build));
-        world.Scenes.Add(new SceneDefinition(GameScene.NAME, GameScene.Build));
+        world.Scenes.Add(new SceneDefinition(GameScene.NAME, GameScene.Build) { Prepare = GameScene.Prepare });
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Content;
 using System.Text.Json;
 using Engine;
+using Engine.Diagnostics;
 using Engine.Rendering;
 
 namespace Corvel;
@@ -15,20 +16,30 @@ public static class ParticleEffectLibrary
 {
     public const string TEMPLATE_PREFIX = "FX/";
 
+    /// <summary>The effects of a content file as <see cref="Read"/> found them, with the faults not yet logged.</summary>
+    public sealed record EffectList(string Path, List<Particle> Effects, IReadOnlyList<string> Faults)
+    {
+        /// <summary>Logs the faults as <see cref="Load"/> does and gives the effects.</summary>
+        public List<Particle> LogTo(Log log)
+        {
+            for (var i = 0; i < Faults.Count; i++) log.Error(Faults[i]);
+            return Effects;
+        }
+    }
+
     /// <summary>Reads the effects of a content file; each fault is logged with the file, the effect and the rule, and that effect is left out.</summary>
-    public static List<Particle> Load(World world, string relativePath)
+    public static List<Particle> Load(World world, string relativePath) => Read(world, relativePath).LogTo(world.Log);
+
+    /// <summary>Reads the effects of a content file as <see cref="Load"/> does, keeping the faults for the caller to log.</summary>
+    public static EffectList Read(World world, string relativePath)
     {
         ArgumentNullException.ThrowIfNull(world);
         var text = world.Content.LoadText(relativePath);
-        if (text is null)
-        {
-            world.Log.Error($"[Particles]: The effect list \"{relativePath}\" is missing.");
-            return new List<Particle>();
-        }
+        if (text is null) return new EffectList(relativePath, new List<Particle>(), [$"[Particles]: The effect list \"{relativePath}\" is missing."]);
         var errors = new List<string>();
         var result = Parse(world, text, errors);
-        for (var i = 0; i < errors.Count; i++) world.Log.Error($"[Particles]: {relativePath}: {errors[i]}");
-        return result;
+        for (var i = 0; i < errors.Count; i++) errors[i] = $"[Particles]: {relativePath}: {errors[i]}";
+        return new EffectList(relativePath, result, errors);
     }
 
     public static List<Particle> Parse(World world, string json, List<string> errors)

@@ -22,6 +22,9 @@ public sealed class ParticlesController : Component
     /// <summary>Content file of further effects, registered after <see cref="particles"/>; none when empty.</summary>
     public string? effectsFile = DEFAULT_EFFECTS_FILE;
 
+    /// <summary>That file read ahead (while the loading screen showed); used, and its faults logged, instead of reading it again.</summary>
+    public ParticleEffectLibrary.EffectList? effectsReadAhead;
+
     private static readonly Dictionary<int, Particle> registerParticles = new();
     private static readonly List<ParticleCase> activeParticles = new();
     private static readonly List<ParticleCase> spareCases = new();
@@ -52,7 +55,10 @@ public sealed class ParticlesController : Component
         for (var i = 0; i < particles.Length; i++) RegisterParticle(particles[i]);
         if (!string.IsNullOrEmpty(effectsFile))
         {
-            var loaded = ParticleEffectLibrary.Load(World, effectsFile);
+            var loaded = effectsReadAhead is { } ahead && ahead.Path == effectsFile
+                ? ahead.LogTo(World.Log)
+                : ParticleEffectLibrary.Load(World, effectsFile);
+            effectsReadAhead = null;
             for (var i = 0; i < loaded.Count; i++) RegisterParticle(loaded[i]);
         }
 
