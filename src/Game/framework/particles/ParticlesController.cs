@@ -106,14 +106,21 @@ public sealed class ParticlesController : Component
         particle.Init(w);
         var pool = particle.ParticlePool;
         if (pool is null) return;
-        var objects = pool.pooledObjects;
-        spareCases.EnsureCapacity(spareCases.Count + objects.Count);
-        for (var i = 0; i < objects.Count; i++)
+        AddSpareCases(pool.pooledObjects, 0);
+    }
+
+    /// <summary>
+    /// A spare case for each pooled instance from <paramref name="from"/> on, and room among the playing effects for
+    /// every pooled instance playing at once and as many effects of the objects' own.
+    /// </summary>
+    private static void AddSpareCases(List<SceneObject> objects, int from)
+    {
+        spareCases.EnsureCapacity(spareCases.Count + objects.Count - from);
+        for (var i = from; i < objects.Count; i++)
         {
             if (objects[i].GetComponent<ParticleSystem>() is { } ps) spareCases.Add(ParticleCase.Spent(ps));
         }
-        // Every pooled instance playing at once, and as many effects of the objects' own.
-        var room = 2 * spareCases.Count;
+        var room = activeParticles.Count + delayedParticles.Count + 2 * spareCases.Count;
         activeParticles.EnsureCapacity(room);
         delayedParticles.EnsureCapacity(room);
     }
@@ -129,14 +136,7 @@ public sealed class ParticlesController : Component
         var before = objects.Count;
         if (count <= before) return;
         pool.CreatePoolObjects(count);
-        spareCases.EnsureCapacity(spareCases.Count + objects.Count - before);
-        for (var i = before; i < objects.Count; i++)
-        {
-            if (objects[i].GetComponent<ParticleSystem>() is { } ps) spareCases.Add(ParticleCase.Spent(ps));
-        }
-        var room = activeParticles.Count + delayedParticles.Count + 2 * spareCases.Count;
-        activeParticles.EnsureCapacity(room);
-        delayedParticles.EnsureCapacity(room);
+        AddSpareCases(objects, before);
     }
 
     /// <summary>
