@@ -249,9 +249,9 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
                 break;
             case SdkEvents.CloudSyncStateChanged:
                 // Sent in play whenever the copy turns dirty: read without garbage when it holds no error.
-                if (CloudSyncStatePayload.TryRead(payloadJson, out var state, out var errorCode, out var unmatchedFields))
+                if (CloudSyncStatePayload.TryReadState(payloadJson, out var state))
                 {
-                    NorvikSdkHost.PublishCloudSyncState(state, errorCode, unmatchedFields);
+                    NorvikSdkHost.PublishCloudSyncState(state, "", "");
                 }
                 else
                 {

@@ -15,12 +15,12 @@ internal static class CloudSyncStatePayload
     private static byte[] utf8 = new byte[256];
 
     /// <summary>
-    /// The payload's "state" (a known one), "errorCode" and "unmatchedFields" (both absent or null: empty); false when
-    /// the payload holds anything else, which the general readers then read.
+    /// The payload's "state" (a known one, or empty when null) of a payload whose "errorCode" and "unmatchedFields" are
+    /// absent or null, so read as empty; false when the payload holds anything else, which the general readers then read.
     /// </summary>
-    public static bool TryRead(string? payloadJson, out string state, out string errorCode, out string unmatchedFields)
+    public static bool TryReadState(string? payloadJson, out string state)
     {
-        state = errorCode = unmatchedFields = "";
+        state = "";
         if (string.IsNullOrEmpty(payloadJson)) return false;
         var length = Encoding.UTF8.GetMaxByteCount(payloadJson.Length);
         if (length > 4096) return false;

@@ -22,13 +22,13 @@ public sealed class CloudSyncStatePayloadTests
     [InlineData("", false)]
     public void Payloads_read_as_the_general_readers_read_them_or_are_left_to_them(string payload, bool readHere)
     {
-        var read = CloudSyncStatePayload.TryRead(payload, out var state, out var errorCode, out var unmatched);
+        var read = CloudSyncStatePayload.TryReadState(payload, out var state);
 
         Assert.Equal(readHere, read);
         if (!read) return;
         Assert.Equal(BriskoNorvikSdkBootstrap.ReadString(payload, "state"), state);
-        Assert.Equal(BriskoNorvikSdkBootstrap.ReadString(payload, "errorCode"), errorCode);
-        Assert.Equal(BriskoNorvikSdkBootstrap.ReadString(payload, "unmatchedFields"), unmatched);
+        Assert.Equal("", BriskoNorvikSdkBootstrap.ReadString(payload, "errorCode"));
+        Assert.Equal("", BriskoNorvikSdkBootstrap.ReadString(payload, "unmatchedFields"));
     }
 
     [Fact]
@@ -38,8 +38,8 @@ public sealed class CloudSyncStatePayloadTests
         const string idle = "{\"state\":\"IDLE\",\"reason\":\"level_completed\",\"revision\":12}";
         Assert.Equal(0, Allocations.LeastOf(() =>
         {
-            CloudSyncStatePayload.TryRead(dirty, out _, out _, out _);
-            CloudSyncStatePayload.TryRead(idle, out _, out _, out _);
+            CloudSyncStatePayload.TryReadState(dirty, out _);
+            CloudSyncStatePayload.TryReadState(idle, out _);
         }));
     }
 }
