@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -12,23 +13,8 @@ public static class ContentJson
     /// <summary>The longest content file read (16 MiB: far above any real level).</summary>
     public const int MAX_FILE_BYTES = 16 * 1024 * 1024;
 
-    private static JsonSerializerOptions CreateOptions()
-    {
-        var options = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            IgnoreReadOnlyProperties = true,
-            IgnoreReadOnlyFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            WriteIndented = true,
-        };
-        options.Converters.Add(new JsonStringEnumConverter());
-        options.Converters.Add(new Engine.Rendering.Vector3JsonConverter(allowsSingleNumber: false, shapeMessage: "a position is written as [x, y, z]"));
-        options.MakeReadOnly(populateMissingResolver: true);
-        return options;
-    }
+    private static JsonSerializerOptions CreateOptions() =>
+        ContentJsonContext.Default.ReadingOptions(new Engine.Rendering.Vector3JsonConverter(allowsSingleNumber: false, shapeMessage: "a position is written as [x, y, z]"));
 
     /// <summary>Reads one file; a missing or unreadable file is a breach named after the file, never an exception.</summary>
     public static T? Read<T>(string root, string relativePath, ContentReport report, string? listedBy = null) where T : class
@@ -63,7 +49,7 @@ public static class ContentJson
                 return null;
             }
             var bytes = File.ReadAllBytes(path);
-            var value = JsonSerializer.Deserialize<T>(bytes, Options);
+            var value = JsonSerializer.Deserialize(bytes, Options.For<T>());
             if (value is null)
             {
                 report.Add(relativePath, "", "the file holds no record");
