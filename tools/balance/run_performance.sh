@@ -115,7 +115,10 @@ PY
     done
   done
   echo
-  python3 bench/Benchmarks/campaign/compare_campaigns.py 'out/performance/campaign-jit-*.json' 'out/performance/campaign-aot-*.json' | tail -n 3
+  # Its exit status tells whether the builds' campaigns fell into the same groups; the groups are printed either way.
+  python3 bench/Benchmarks/campaign/compare_campaigns.py 'out/performance/campaign-jit-*.json' 'out/performance/campaign-aot-*.json' \
+    > out/performance/campaigns.txt || true
+  tail -n 3 out/performance/campaigns.txt
   if command -v xvfb-run >/dev/null; then
     echo
     echo "| Window start (540 × 960, Xvfb) | Loading done (s after start) | First frame (ms) | Longest loading frame after it (ms) | Peak resident (MB) |"
