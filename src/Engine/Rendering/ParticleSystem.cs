@@ -17,7 +17,10 @@ public sealed class ParticleSystem : Component, ILateUpdatable
 {
     private const int MaxCycleSegments = 64;
 
-    private ParticleSettings settings = new();
+    // Settings never change once made, so every system that has not been given its own starts from the same ones.
+    private static readonly ParticleSettings Defaults = new();
+
+    private ParticleSettings settings = Defaults;
     private Particle[] particles;
     private int count;
     private float time;
