@@ -8,7 +8,7 @@ internal static class Composition
 {
     private static AutoplayBot? bot;
 
-    public static void Compose(World world, CommandLine options)
+    public static void Compose(World world, CommandLine options, Func<bool>? platformBusy = null)
     {
         Corvel.Scenes.Register(world);
         world.Scenes.LoadImmediately(0);
@@ -28,6 +28,7 @@ internal static class Composition
         if (options.UpgradePlan is { } plan) settings.UpgradePlan = plan;
         settings.MaxLevels = options.MaxLevels;
         settings.HeapEvery = options.HeapEvery;
+        settings.PlatformBusy = platformBusy;
         bot = AutoplayBot.Enable(world, settings);
     }
 

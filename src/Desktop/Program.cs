@@ -72,7 +72,7 @@ internal static class Program
         try
         {
             var watch = startup = new StartupWatch(world);
-            void Compose() => Composition.Compose(world, options);
+            void Compose() => Composition.Compose(world, options, () => !bridge.IsIdle);
             void Composed()
             {
                 watch.ListenForLoading();

@@ -11,6 +11,17 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count + added.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> routines besides those running now, all of them started in one frame if
+    /// need be, so that starting as many in play (a level's enemies opening fire) makes no list grow.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        routines.EnsureCapacity(routines.Count + added.Count + more);
+        added.EnsureCapacity(added.Count + more);
+    }
+
     /// <summary>Starts a routine owned by a component; it stops when the component's object goes inactive.</summary>
     public Routine Start(Component owner, IEnumerator<object?> body) =>
         Begin(owner, new Routine(owner, owner.SceneObject, body) { StartFrame = world.Time.FrameCount });

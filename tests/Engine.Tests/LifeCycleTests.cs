@@ -184,6 +184,71 @@ public sealed class LifeCycleTests
         Assert.Equal(["enter a", "exit a"], tb.Events);
     }
 
+    /// <summary>Notes the exits it hears by the other object's number; on its first exit it may switch off another object.</summary>
+    private sealed class ExitNoter : Component, ITriggerReceiver
+    {
+        public int Number;
+        public List<int> Exits = null!;
+        public SceneObject? SwitchOffOnExit;
+        public void OnTriggerEnter(Collider other) { }
+
+        public void OnTriggerExit(Collider other)
+        {
+            Exits.Add(other.SceneObject.GetComponent<ExitNoter>()!.Number * 1000 + Number);
+            var off = SwitchOffOnExit;
+            SwitchOffOnExit = null;
+            off?.SetActive(false);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void A_collider_leaving_ends_each_of_its_contacts_once_in_order_without_allocating(int touching)
+    {
+        // A wall (number 0) touches a row of boxes (1..n) that do not touch each other; the first box, hearing the
+        // wall leave, switches off the last one, whose contact with the wall then ends inside that callback.
+        var exits = new List<int>();
+        Assert.Equal(0L, Allocations.LeastOfFresh(() =>
+        {
+            var world = NewWorld();
+            exits = new List<int>(4 * touching);
+            var wall = new SceneObject(world, "wall");
+            wall.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(200f, 1f, 1f);
+            var wallNoter = wall.AddComponent<ExitNoter>();
+            wallNoter.Exits = exits;
+            var boxes = new List<ExitNoter>();
+            for (var i = 1; i <= touching; i++)
+            {
+                var box = new SceneObject(world, "box");
+                box.Transform.Position = new System.Numerics.Vector3(i * 2f, 0f, 0f);
+                box.AddComponent<BoxCollider>();
+                var noter = box.AddComponent<ExitNoter>();
+                noter.Number = i;
+                noter.Exits = exits;
+                boxes.Add(noter);
+            }
+            boxes[0].SwitchOffOnExit = boxes[^1].SceneObject;
+            world.Frame(0.02);
+            world.Frame(0.02);
+            Assert.Equal(touching, world.Physics.ContactCount);
+            return () => wall.SetActive(false);
+        }));
+
+        // Each exit is heard on both sides, the wall's own receiver first (other * 1000 + hearer).
+        var expected = new List<int>();
+        void Ended(int box)
+        {
+            expected.Add(box * 1000);
+            expected.Add(box);
+        }
+        Ended(1);
+        if (touching > 1) Ended(touching);
+        for (var i = 2; i < touching; i++) Ended(i);
+        Assert.Equal(expected, exits);
+    }
+
     // A box at the origin and a sphere 3 m along the road, apart; each change (made after a step that took their
     // bounds) must bring them together in the next step, and undoing it part them again.
     [Fact]

@@ -38,4 +38,46 @@ public sealed class PhaseReserveTests
         Assert.Equal(0, Measure(reserve: true));
         Assert.NotEqual(0, Measure(reserve: false));
     }
+
+    /// <summary>A routine body that steps once a frame for ever; one instance serves every start.</summary>
+    private sealed class Looping : IEnumerator<object?>
+    {
+        public int Steps;
+        public object? Current => null;
+        object System.Collections.IEnumerator.Current => null!;
+        public bool MoveNext() => ++Steps > 0;
+        public void Reset() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Routines_all_started_in_one_frame_of_play_run_without_a_list_growing_once_room_was_made()
+    {
+        // Forty shooters, each with its routine made ahead, open fire in the same frame (a level's enemies).
+        var bodies = new List<Looping>();
+        long Measure(bool reserve) => Allocations.LeastOfFresh(() =>
+        {
+            var world = TestWorlds.Create();
+            var shooters = new List<(Flier Owner, Routine Routine, Looping Body)>();
+            for (var i = 0; i < 40; i++)
+            {
+                var owner = new SceneObject(world, "enemy").AddComponent<Flier>();
+                var body = new Looping();
+                shooters.Add((owner, world.Routines.Prepare(owner, body), body));
+            }
+            world.Frame(1 / 60.0);
+            if (reserve) world.Routines.Reserve(shooters.Count);
+            bodies = shooters.ConvertAll(s => s.Body);
+            return () =>
+            {
+                foreach (var (owner, routine, body) in shooters) owner.RestartRoutine(routine, body);
+                world.Frame(1 / 60.0);
+                world.Frame(1 / 60.0);
+            };
+        });
+
+        Assert.Equal(0, Measure(reserve: true));
+        Assert.All(bodies, b => Assert.Equal(3, b.Steps)); // the first step at once, then one a frame
+        Assert.NotEqual(0, Measure(reserve: false));
+    }
 }

@@ -20,7 +20,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider>[] open = new List<Collider>[32];
     private readonly List<ContactPair> found = new();
     private readonly List<ContactPair> changes = new();
-    private readonly Stack<List<Collider>> colliderLists = new();
     private readonly Stack<List<ITriggerReceiver>> receiverLists = new();
     private readonly uint[] layerMask = new uint[32];
     private ContactNode[] nodes = [];
@@ -33,6 +32,12 @@ public sealed class PhysicsWorld
     /// <summary>Colliders the working sets are made for up front; past it they grow as colliders join.</summary>
     public const int InitialColliderCapacity = 2048;
 
+    /// <summary>
+    /// Trigger callbacks nested this deep (a callback that switches off an object whose exits then run inside it, and
+    /// so on) find a receiver list made up front.
+    /// </summary>
+    public const int ReceiverListsMadeUpFront = 8;
+
     internal PhysicsWorld(World world)
     {
         this.world = world;
@@ -43,6 +48,7 @@ public sealed class PhysicsWorld
             open[i] = new List<Collider>();
         }
         ReserveWorkingSets();
+        for (var i = 0; i < ReceiverListsMadeUpFront; i++) receiverLists.Push(new List<ITriggerReceiver>(4));
     }
 
     public int ColliderCount => colliders.Count;
@@ -265,23 +271,18 @@ public sealed class PhysicsWorld
         }
     }
 
+    // The collider has left, so no contact of its own is made until this returns (contacts are made only by Step):
+    // its list only shrinks, callbacks ending some of them too, and each pass ends the first one left.
     private void EndContactsOf(Collider c)
     {
-        if (c.FirstContact < 0) return;
-        // May run inside a trigger callback of Step, so it works on a list of its own.
-        var ended = colliderLists.Count > 0 ? colliderLists.Pop() : new List<Collider>();
-        for (var n = c.FirstContact; n >= 0; n = nodes[n].Next) ended.Add(nodes[n].Other);
-        for (var i = 0; i < ended.Count; i++)
+        while (c.FirstContact >= 0)
         {
-            var other = ended[i];
-            var n = Find(c, other);
-            if (n < 0) continue;
+            var n = c.FirstContact;
+            var other = nodes[n].Other;
             Unlink(n);
             if (c.ContactId < other.ContactId) SendExit(c, other);
             else SendExit(other, c);
         }
-        ended.Clear();
-        colliderLists.Push(ended);
     }
 
     // The node of a's list that holds b, or -1; it walks the shorter of the two lists.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
@@ -26,6 +27,7 @@ public sealed class AutoplayBot : Component, IUpdatable
 
     private State state = State.Menu;
     private int waitFrames;
+    private long platformWaitStart;
     private int levelsStarted;
     private int moneyAtStart;
     private LevelRunResult? current;
@@ -126,7 +128,7 @@ public sealed class AutoplayBot : Component, IUpdatable
     private void UpdateMenu()
     {
         if (!UIController.IsPageDisplayed<UIMainMenu>()) return;
-        if (waitFrames++ < Settings.PageDelayFrames) return;
+        if (waitFrames++ < Settings.PageDelayFrames || !PlatformSettled()) return;
         waitFrames = 0;
         if (Settings.HeapEvery > 0 && levelsStarted > 0 && levelsStarted % Settings.HeapEvery == 0 && Report.Heap.Count < levelsStarted / Settings.HeapEvery)
         {
@@ -207,13 +209,27 @@ public sealed class AutoplayBot : Component, IUpdatable
 
     private void UpdateResult()
     {
-        if (waitFrames++ < Settings.PageDelayFrames) return;
+        if (waitFrames++ < Settings.PageDelayFrames || !PlatformSettled()) return;
         var button = UIController.IsPageDisplayed<UIComplete>() ? UIController.GetPage<UIComplete>()?.noThanksButton
             : UIController.IsPageDisplayed<UIGameOver>() ? UIController.GetPage<UIGameOver>()?.noThanksButton
             : null;
         if (button is null || !button.IsInteractable) return;
         button.Click();
         state = State.Returning;
+    }
+
+    /// <summary>Whether the platform has done what play asked of it, or the bot has waited for it long enough.</summary>
+    private bool PlatformSettled()
+    {
+        if (Settings.PlatformBusy is not { } busy || !busy())
+        {
+            platformWaitStart = 0;
+            return true;
+        }
+        if (platformWaitStart == 0) platformWaitStart = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(platformWaitStart) < Settings.PlatformWaitLimit) return false;
+        platformWaitStart = 0;
+        return true;
     }
 
     private void OnPageClosed(UIPage page, Type type)

@@ -32,6 +32,16 @@ public sealed class AutoplaySettings
     /// <summary>When set, every level of a range starts from the money and upgrade stages this plan gives for it.</summary>
     public UpgradePlan? UpgradePlan { get; set; }
 
+    /// <summary>
+    /// When set, the bot does not leave a result page or start a level while this says the platform is still at work.
+    /// Headless play runs hundreds of times faster than the platform's own threads, so the cloud writes a finished
+    /// level asks for would otherwise run on into the next level's play; a player is still on the page when they end.
+    /// </summary>
+    public Func<bool>? PlatformBusy { get; set; }
+
+    /// <summary>At most this long in real time the bot waits for the platform before it goes on all the same.</summary>
+    public TimeSpan PlatformWaitLimit { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>When set, only the frames of this level (the number the player sees) count as steady play.</summary>
     public int? MeasureLevel { get; set; }
 

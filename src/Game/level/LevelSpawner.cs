@@ -128,6 +128,8 @@ public sealed class LevelSpawner
         var enemies = Enemies;
         for (var i = 0; i < enemies.Count; i++) sparks = Math.Max(sparks, ParticlesController.LongestPlay(enemies[i].hitParticle));
         if (enemies.Count > 0) ParticlesController.ReserveOwnedPlays(LevelFireLoad.AtOnce(squadShots + load.EnemyShotsPerSecond, sparks, frameRate) + enemies.Count);
+        // Each enemy shoots in a routine of its own, and all of them may be firing at once.
+        world.Routines.Reserve(enemies.Count);
         // Every bullet that hits a gate or an obstacle sounds.
         if (AudioController.AudioClips?.objectHit is { } hit) AudioController.ReserveSources(LevelFireLoad.AtOnce(squadShots, hit.Length, frameRate));
     }

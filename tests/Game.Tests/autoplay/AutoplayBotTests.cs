@@ -101,6 +101,38 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
+    public void The_bot_stays_on_the_menu_and_the_result_page_while_the_platform_is_at_work()
+    {
+        using var game = new GameSceneFixture();
+        var busy = true;
+        AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 1, PlatformBusy = () => busy });
+        game.Frames(60);
+        Assert.False(GameController.IsGameplayActive);
+
+        busy = false;
+        Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 30));
+        game.Frames(10);
+        busy = true;
+        var squad = PlayerBehavior.Instance!;
+        while (squad.Characters.Count > 0) squad.Characters[^1].Die();
+        game.Frames(240);
+        Assert.True(UIController.IsPageDisplayed<UIGameOver>());
+        Assert.True(UIController.GetPage<UIGameOver>()!.noThanksButton!.IsInteractable);
+
+        busy = false;
+        Assert.True(game.RunUntil(() => UIController.IsPageDisplayed<UIMainMenu>() && !GameController.IsGameplayActive, 240));
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void A_platform_that_never_settles_holds_the_bot_no_longer_than_its_wait_limit()
+    {
+        using var game = new GameSceneFixture();
+        AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 1, PlatformBusy = static () => true, PlatformWaitLimit = TimeSpan.Zero });
+        Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 30));
+    }
+
+    [Fact]
     public void Between_the_levels_of_a_range_the_bot_spends_the_median_earnings_and_every_run_of_a_level_starts_alike()
     {
         using var game = new GameSceneFixture();

@@ -16,25 +16,30 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
     private TweenCase? scaleTween;
     private TweenCase? moveTween;
     private bool scaleTaken;
-    private Action? moveEnded;
+    private readonly Action moveEnded;
 
-    // A pooled label pops up again and again: its two cases are made once and replayed.
-    private TweenCase? popUp;
-    private TweenCase? rise;
+    // A pooled label pops up again and again: its two cases are made with it and replayed. The pool makes its labels
+    // switched off, so they are made here rather than when a label first shows, in play.
+    private TweenCase popUp;
+    private TweenCase rise;
     private bool riseHasExtraCallbacks;
-    private Action<float>? popUpStep;
-    private Action<float>? riseStep;
+    private readonly Action<float> popUpStep;
+    private readonly Action<float> riseStep;
     private Vector3 popUpScale;
     private Vector3 riseFrom;
     private Vector3 riseTo;
 
-    protected override void OnCreated()
+    public FloatingTextBehavior()
     {
         popUpStep = OnPopUpStep;
         riseStep = OnRiseStep;
         moveEnded = OnMoveEnded;
         popUp = new TweenCaseFloat(0f, 1f, popUpStep);
         rise = new TweenCaseFloat(0f, 1f, riseStep).OnComplete(moveEnded);
+    }
+
+    protected override void OnCreated()
+    {
         var label = LabelTransform;
         if (label is null || scaleTaken) return;
         defaultScale = label.LocalScale;
@@ -50,7 +55,7 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
         {
             label.LocalScale = Vector3.Zero;
             popUpScale = defaultScale * scaleMultiplier;
-            if (!popUp.IsReplayable()) popUp = new TweenCaseFloat(0f, 1f, popUpStep ??= OnPopUpStep);
+            if (!popUp.IsReplayable()) popUp = new TweenCaseFloat(0f, 1f, popUpStep);
             if (scaleAnimationCurve is not null) popUp.SetCurveEasing(scaleAnimationCurve);
             else popUp.SetEasing(Ease.Type.BackOut);
             scaleTween = popUp.SetDuration(scaleTime).Restart();
@@ -61,7 +66,7 @@ public class FloatingTextBehavior : FloatingTextBaseBehavior
         // A case that was given extra callbacks would replay them: that one is not used again.
         if (!rise.IsReplayable() || riseHasExtraCallbacks)
         {
-            rise = new TweenCaseFloat(0f, 1f, riseStep ??= OnRiseStep).OnComplete(moveEnded ??= OnMoveEnded);
+            rise = new TweenCaseFloat(0f, 1f, riseStep).OnComplete(moveEnded);
             riseHasExtraCallbacks = false;
         }
         moveTween = rise.SetEasing(easing).SetDuration(time).Restart();

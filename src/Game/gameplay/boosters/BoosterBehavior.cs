@@ -24,13 +24,21 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
 
     private bool canBePickedUp;
     private TweenCase? flightCase;
-    private TweenCase? flight; // made at the first flight of this pooled booster, replayed by the later ones
-    private Action<float>? flightStep;
+    private TweenCase flight; // made with this pooled booster, replayed by its flights
+    private readonly Action<float> flightStep;
+    private readonly Action flightCompleted;
     private Vector3 flightStart;
     private CharacterBehavior? flightAim;
     private PickUpFinish? finish;
-    private ObstacleCallback? obstacleDestroyed;
-    private bool subscribed;
+    private readonly ObstacleCallback obstacleDestroyed;
+
+    protected BoosterBehavior()
+    {
+        flightStep = OnFlightStep;
+        flightCompleted = OnFlightCompleted;
+        obstacleDestroyed = OnObstacleDestroyed;
+        flight = NewFlight();
+    }
 
     public BoosterLevelData? BoosterData { get; private set; }
 
@@ -85,23 +93,14 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         if (boosterCollider is not null) boosterCollider.Enabled = false;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, obstacle.BoosterHeight, p.Z);
-        obstacleDestroyed ??= OnObstacleDestroyed;
-        if (!subscribed) ObstacleBehavior.OnObstacleDestroyed += obstacleDestroyed;
-        subscribed = true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed || obstacleDestroyed is null) return;
-        ObstacleBehavior.OnObstacleDestroyed -= obstacleDestroyed;
-        subscribed = false;
+        // Once subscribed, the booster stays so until it is destroyed (it hears only its own obstacle): taking a
+        // handler out of the event makes a new invocation list, and a booster is cleared in play.
+        if (!ObstacleBehavior.IsListening(obstacleDestroyed)) ObstacleBehavior.OnObstacleDestroyed += obstacleDestroyed;
     }
 
     private void OnObstacleDestroyed(ObstacleBehavior obstacle)
     {
         if (obstacle != linkedObstacle) return;
-        // The booster stays subscribed until it is cleared: taking a handler out of the event in play would make a
-        // new invocation list.
         linkedObstacle = null;
         if (!applyOnObstacleDestroyed)
         {
@@ -122,11 +121,7 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         flightCase = flight.SetDuration(duration).Restart();
     }
 
-    private TweenCase NewFlight()
-    {
-        flightStep ??= OnFlightStep;
-        return new TweenCaseFloat(0f, 1f, flightStep).SetEasing(Ease.Type.SineIn).OnComplete(OnFlightCompleted);
-    }
+    private TweenCase NewFlight() => new TweenCaseFloat(0f, 1f, flightStep).SetEasing(Ease.Type.SineIn).OnComplete(flightCompleted);
 
     private void OnFlightStep(float t)
     {
@@ -193,7 +188,6 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         flightAim = null;
         IsInited = false;
         canBePickedUp = false;
-        Unsubscribe();
         linkedObstacle = null;
         if (!SceneObject.IsDestroyed)
         {
@@ -205,5 +199,5 @@ public abstract class BoosterBehavior : OppositeMover, ILevelInitable, IClearabl
         RemoveMover();
     }
 
-    protected override void OnDestroyed() => Unsubscribe();
+    protected override void OnDestroyed() => ObstacleBehavior.OnObstacleDestroyed -= obstacleDestroyed;
 }

@@ -359,4 +359,15 @@ public class ObstacleBehavior : OppositeMover, ITargetable, ICharacterObstacle, 
 
     /// <summary>Forgets every listener of the shared destroyed event (cold restart, tests).</summary>
     public static void UnloadStatic() => OnObstacleDestroyed = null;
+
+    /// <summary>Whether <paramref name="handler"/> is among the listeners of <see cref="OnObstacleDestroyed"/>.</summary>
+    public static bool IsListening(ObstacleCallback handler)
+    {
+        if (OnObstacleDestroyed is not { } handlers) return false;
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
+        {
+            if (d == handler) return true;
+        }
+        return false;
+    }
 }

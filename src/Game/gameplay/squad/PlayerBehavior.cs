@@ -210,7 +210,7 @@ public sealed class PlayerBehavior : Component
 
     public void OnCharacterDied(CharacterBehavior character)
     {
-        var index = characters.IndexOf(character);
+        var index = IndexOf(character);
         if (index < 0) return;
         characters.RemoveAt(index);
         if (characters.Count == 0)
@@ -224,6 +224,17 @@ public sealed class PlayerBehavior : Component
         characters.RemoveAt(characters.Count - 1);
         characters.Insert(index, last);
         last.ChangeFormationPosition(characterPositions[index]);
+    }
+
+    // By reference: a list's own search would make the default comparer of the soldiers' type at the first fall of the
+    // process, in play.
+    private int IndexOf(CharacterBehavior character)
+    {
+        for (var i = 0; i < characters.Count; i++)
+        {
+            if (ReferenceEquals(characters[i], character)) return i;
+        }
+        return -1;
     }
 
     public CharacterBehavior? GetFirstCharacter() => characters.Count > 0 ? characters[0] : null;

@@ -161,6 +161,55 @@ public sealed class BoosterTests
     }
 
     [Fact]
+    public void A_pooled_booster_flies_off_its_broken_obstacle_for_the_first_time_and_is_cleared_without_allocating()
+    {
+        using var scene = new PickupScene();
+        // Each round one booster of its own, all laid first, so none has flown before.
+        var boosters = new NumericalBoosterBehavior[1 + Allocations.Rounds];
+        var obstacles = new BreakableObstacle[boosters.Length];
+        for (var i = 0; i < boosters.Length; i++)
+        {
+            var at = new Vector3(i * 3f - 6f, 0f, PickupScene.Ahead + 10f);
+            obstacles[i] = Obstacle(scene.World, at);
+            boosters[i] = Booster<NumericalBoosterBehavior>("booster_damage", BoosterType.Damage, OperationType.Plus, 5f, at: at);
+            boosters[i].applyOnObstacleDestroyed = true;
+            boosters[i].LinkToObstacle(obstacles[i]);
+        }
+        Assert.Equal(boosters.Length, boosters.Distinct().Count());
+
+        var next = 0;
+        var flew = new List<bool>(boosters.Length);
+        // Two more listeners of the obstacles: taking one of three out of an event makes a new invocation list.
+        ObstacleCallback other = _ => { };
+        ObstacleCallback another = _ => { };
+        ObstacleBehavior.OnObstacleDestroyed += other;
+        ObstacleBehavior.OnObstacleDestroyed += another;
+        long allocated;
+        try
+        {
+            allocated = Allocations.LeastOfFresh(() =>
+            {
+                var i = next++;
+                return () =>
+                {
+                    obstacles[i].Break();
+                    flew.Add(boosters[i].IsFlying);
+                    boosters[i].Clear();
+                };
+            });
+        }
+        finally
+        {
+            ObstacleBehavior.OnObstacleDestroyed -= other;
+            ObstacleBehavior.OnObstacleDestroyed -= another;
+        }
+
+        Assert.All(flew, Assert.True);
+        Assert.All(boosters, b => Assert.False(b.IsFlying || b.IsInited || b.SceneObject.ActiveSelf));
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void With_nobody_left_a_self_applying_booster_stays_where_it_is_untouchable()
     {
         using var scene = new PickupScene();

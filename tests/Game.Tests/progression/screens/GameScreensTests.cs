@@ -214,6 +214,23 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void A_damage_text_that_shows_for_the_first_time_allocates_nothing()
+    {
+        using var game = new GameSceneFixture();
+        game.Frames(2);
+        // The labels stay up while no frame runs, so each spawn takes one of the pool's labels never shown before.
+        var shown = new List<FloatingTextBaseBehavior>();
+        var allocated = Allocations.LeastOfFresh(() => () => shown.Add(FloatingTextController.SpawnFloatingText("Damage", "-12", System.Numerics.Vector3.Zero)!));
+
+        Assert.Equal(1 + Allocations.Rounds, shown.Distinct().Count());
+        Assert.All(shown, text => Assert.Equal("-12", text.TextRef!.Value));
+        Assert.Equal(0L, allocated);
+        game.Frames(90);
+        Assert.All(shown, text => Assert.False(text.SceneObject.ActiveSelf));
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
     public void The_side_buttons_show_once_their_pages_exist_and_slide_in_from_the_edge()
     {
         using var game = new GameSceneFixture();
