@@ -5,9 +5,10 @@ namespace Engine.Rendering;
 /// <summary>
 /// A particle effect simulated by the engine and drawn by the presenter. Particles live in a buffer made when
 /// the settings are assigned, as large as one play of them can have alive at once
-/// (<see cref="ParticleSettings.PeakParticles"/>), so a running effect allocates nothing. The effect advances in the late phase on the world's clock (scaled, or
-/// unscaled with <see cref="UseUnscaledTime"/>); random values come from a generator seeded from the
-/// world's generator at each <see cref="Play"/>, so a seeded run repeats exactly.
+/// (<see cref="ParticleSettings.PeakParticles"/>), so a running effect allocates nothing. The effect advances
+/// in the late phase on the world's clock (scaled, or unscaled with <see cref="UseUnscaledTime"/>); random
+/// values come from a generator seeded from the world's generator at each <see cref="Play"/>, so a seeded run
+/// repeats exactly.
 /// <para>Playing: after <see cref="ParticleSettings.StartDelay"/> the effect emits for
 /// <see cref="Duration"/> seconds (for ever with <see cref="Loop"/>); a non-looping effect stops playing
 /// once its duration has passed and its last particle has died. <see cref="IsAlive"/> is true while it
