@@ -25,6 +25,11 @@ internal static class SceneCheck
             Print(levelSources);
             return;
         }
+        if (which == "start")
+        {
+            StartAllocations.Run();
+            return;
+        }
         if (which == "census")
         {
             Census();

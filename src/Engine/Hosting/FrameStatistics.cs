@@ -20,7 +20,8 @@ public sealed class FrameStatistics(int window = 300)
     private static readonly double TicksToMicroseconds = 1_000_000.0 / Stopwatch.Frequency;
 
     private readonly long[] allocations = new long[window];
-    private readonly int[] histogram = new int[(int)(HistogramMicroseconds / BucketMicroseconds) + 1];
+    // 400 KB, so made only for statistics that are told which frames are steady (or given one).
+    private int[]? histogram;
     private int count;
     private int next;
     private long lastAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -34,7 +35,17 @@ public sealed class FrameStatistics(int window = 300)
     public int Window => allocations.Length;
 
     /// <summary>Asked after each frame: does that frame count as steady play? Null counts none.</summary>
-    public Func<bool>? SteadyWhen { get; set; }
+    public Func<bool>? SteadyWhen
+    {
+        get => steadyWhen;
+        set
+        {
+            steadyWhen = value;
+            if (value is not null) histogram ??= NewHistogram();
+        }
+    }
+
+    private Func<bool>? steadyWhen;
 
     /// <summary>When set, told after each frame whether it was steady, so it keeps only the steady frames' sources.</summary>
     public AllocationSources? Sources { get; set; }
@@ -96,6 +107,7 @@ public sealed class FrameStatistics(int window = 300)
     /// <summary>Adds one steady frame that took <paramref name="microseconds"/> and allocated <paramref name="bytes"/>.</summary>
     public void RecordSteady(double microseconds, long bytes)
     {
+        histogram ??= NewHistogram();
         var bucket = (int)Math.Min(histogram.Length - 1, Math.Max(0, microseconds / BucketMicroseconds));
         histogram[bucket]++;
         SteadyFrames++;
@@ -111,7 +123,7 @@ public sealed class FrameStatistics(int window = 300)
     /// </summary>
     public double SteadyPercentileMicroseconds(double fraction)
     {
-        if (SteadyFrames == 0) return 0;
+        if (SteadyFrames == 0 || histogram is null) return 0;
         var rank = (long)Math.Ceiling(Math.Clamp(fraction, 0, 1) * SteadyFrames);
         if (rank < 1) rank = 1;
         long seen = 0;
@@ -124,6 +136,8 @@ public sealed class FrameStatistics(int window = 300)
         }
         return SteadyMaxMicroseconds;
     }
+
+    private static int[] NewHistogram() => new int[(int)(HistogramMicroseconds / BucketMicroseconds) + 1];
 
     /// <summary>Mean bytes allocated per frame over the window.</summary>
     public double MeanAllocatedPerFrame

@@ -81,6 +81,43 @@ public sealed record ParticleSettings
 
     public const float Gravity = 9.81f;
 
+    /// <summary>
+    /// Room for the frame a particle is emitted in, beyond its lifetime: the clock's longest frame (0.1 s) at more than
+    /// twice the speed.
+    /// </summary>
+    public const float PeakFrameAllowance = 0.25f;
+
+    /// <summary>
+    /// The most particles one play can have alive at once, never above <see cref="MaxParticles"/>: what the rate emits
+    /// over the longest lifetime (and one frame), plus every burst of the play, or, looping, the bursts of as many cycles
+    /// as that span can meet. The particle buffer is made this large.
+    /// </summary>
+    [JsonIgnore]
+    public int PeakParticles
+    {
+        get
+        {
+            var cap = Math.Max(1, MaxParticles);
+            var span = (double)Math.Max(0.001f, Math.Max(StartLifetime.Min, StartLifetime.Max)) + PeakFrameAllowance;
+            var peak = 0.0;
+            if (RateOverTime > 0f) peak += Math.Ceiling(RateOverTime * (Loop ? span : Math.Min(span, Duration))) + 1;
+            var perCycle = 0.0;
+            for (var b = 0; b < Bursts.Length && Duration > 0f; b++)
+            {
+                var burst = Bursts[b];
+                // The cycles a play reaches, found as the play finds them.
+                for (var c = 0; c < burst.Cycles; c++)
+                {
+                    if (burst.Time + c * burst.Interval >= Duration) break;
+                    perCycle += (double)burst.Count + burst.CountVariance;
+                    if (perCycle >= cap) break;
+                }
+            }
+            peak += Loop ? perCycle * (Math.Floor(span / Duration) + 1) : perCycle;
+            return (int)Math.Clamp(peak, 1, cap);
+        }
+    }
+
     /// <summary>Reading options: case-insensitive names, enumerations by name, comments and trailing commas allowed.</summary>
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
 

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A particle effect simulated by the engine and drawn by the presenter. Particles live in a buffer of
-/// <see cref="ParticleSettings.MaxParticles"/> entries made when the settings are assigned, so a running
-/// effect allocates nothing. The effect advances in the late phase on the world's clock (scaled, or
-/// unscaled with <see cref="UseUnscaledTime"/>); random values come from a generator seeded from the
-/// world's generator at each <see cref="Play"/>, so a seeded run repeats exactly.
+/// A particle effect simulated by the engine and drawn by the presenter. Particles live in a buffer made when
+/// the settings are assigned, as large as one play of them can have alive at once
+/// (<see cref="ParticleSettings.PeakParticles"/>), so a running effect allocates nothing. The effect advances
+/// in the late phase on the world's clock (scaled, or unscaled with <see cref="UseUnscaledTime"/>); random
+/// values come from a generator seeded from the world's generator at each <see cref="Play"/>, so a seeded run
+/// repeats exactly.
 /// <para>Playing: after <see cref="ParticleSettings.StartDelay"/> the effect emits for
 /// <see cref="Duration"/> seconds (for ever with <see cref="Loop"/>); a non-looping effect stops playing
 /// once its duration has passed and its last particle has died. <see cref="IsAlive"/> is true while it
@@ -17,7 +18,10 @@ public sealed class ParticleSystem : Component, ILateUpdatable
 {
     private const int MaxCycleSegments = 64;
 
-    private ParticleSettings settings = new();
+    // Settings never change once made, so every system that has not been given its own starts from the same ones.
+    private static readonly ParticleSettings Defaults = new();
+
+    private ParticleSettings settings = Defaults;
     private Particle[] particles;
     private int count;
     private float time;
@@ -28,8 +32,8 @@ public sealed class ParticleSystem : Component, ILateUpdatable
 
     public ParticleSystem()
     {
-        // The buffer is made when the settings are given (or, without them, when the component is created), so a
-        // system built and then given its settings makes one buffer, not two.
+        // The buffer is made when the settings are given (or, without them, before the first frame), so a system
+        // added and then given its settings makes one buffer, not two.
         particles = [];
         ApplyTimingFrom(settings);
     }
@@ -46,11 +50,11 @@ public sealed class ParticleSystem : Component, ILateUpdatable
         {
             ArgumentNullException.ThrowIfNull(value);
             settings = value;
-            var max = Math.Max(1, value.MaxParticles);
-            if (particles.Length != max)
+            count = Math.Min(count, Cap);
+            var size = Math.Max(value.PeakParticles, count);
+            if (particles.Length != size)
             {
-                var next = new Particle[max];
-                count = Math.Min(count, max);
+                var next = new Particle[size];
                 Array.Copy(particles, next, count);
                 particles = next;
             }
@@ -83,6 +87,9 @@ public sealed class ParticleSystem : Component, ILateUpdatable
     public float Time => time < 0f ? 0f : time;
 
     public int ParticleCount => count;
+
+    /// <summary>How many particles the buffer holds.</summary>
+    public int Capacity => particles.Length;
 
     /// <summary>The live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => new(particles, 0, count);
@@ -124,8 +131,10 @@ public sealed class ParticleSystem : Component, ILateUpdatable
         var world = s.SimulationSpace == ParticleSimulationSpace.World && t is not null;
         var matrix = world ? t!.LocalToWorld : Matrix4x4.Identity;
         var rotation = world ? t!.Rotation : Quaternion.Identity;
-        for (var i = 0; i < amount && count < particles.Length; i++)
+        var cap = Cap;
+        for (var i = 0; i < amount && count < cap; i++)
         {
+            if (count == particles.Length) Grow();
             SampleShape(s, out var position, out var direction);
             var speed = s.StartSpeed.Pick(ref random);
             ref var p = ref particles[count++];
@@ -205,11 +214,22 @@ public sealed class ParticleSystem : Component, ILateUpdatable
         Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
     }
 
-    protected override void OnCreated() => EnsureBuffer();
+    protected override void OnFirstFrame() => EnsureBuffer();
+
+    private int Cap => Math.Max(1, settings.MaxParticles);
 
     private void EnsureBuffer()
     {
-        if (particles.Length == 0) particles = new Particle[Math.Max(1, settings.MaxParticles)];
+        if (particles.Length == 0) particles = new Particle[settings.PeakParticles];
+    }
+
+    // Only when emitted beyond one play's peak (played again after a stop, while the last play's particles live):
+    // the cap stays what the settings say.
+    private void Grow()
+    {
+        var next = new Particle[Cap];
+        Array.Copy(particles, next, count);
+        particles = next;
     }
 
     protected override void OnEnabled()

@@ -12,6 +12,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Component, ILateUpdatable
 {
+    // A gradient never changes, so every trail that keeps the default shares one.
+    private static readonly ParticleGradient WhiteFade = ParticleGradient.Between(Color.White, Color.White.WithAlpha(0f));
+
     private TrailPoint[] points = new TrailPoint[64];
     private int head;  // index of the oldest point
     private int count;
@@ -27,7 +30,7 @@ public sealed class TrailRenderer : Component, ILateUpdatable
     public float EndWidth { get; set; }
 
     /// <summary>Colour along the trail: 0 at the object, 1 at the tail.</summary>
-    public ParticleGradient ColorGradient { get; set; } = ParticleGradient.Between(Color.White, Color.White.WithAlpha(0f));
+    public ParticleGradient ColorGradient { get; set; } = WhiteFade;
 
     public ParticleBlendMode BlendMode { get; set; } = ParticleBlendMode.Alpha;
 

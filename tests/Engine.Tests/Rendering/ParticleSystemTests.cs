@@ -289,4 +289,74 @@ public sealed class ParticleSystemTests
             for (var i = 0; i < 500; i++) Step(frame++);
         }));
     }
+
+    public static TheoryData<string, ParticleSettings> PeakCases => new()
+    {
+        { "looping rate", new ParticleSettings { Loop = true, RateOverTime = 120f, StartLifetime = new ParticleRange(0.35f, 0.45f), MaxParticles = 1000 } },
+        { "looping repeated bursts", new ParticleSettings
+        {
+            Loop = true, Duration = 0.3f, RateOverTime = 0f, StartLifetime = new ParticleRange(0.4f, 1f), MaxParticles = 1000,
+            Bursts = [new ParticleBurst { Count = 5, CountVariance = 2, Cycles = 3, Interval = 0.05f }],
+        } },
+        { "one shot, bursts apart", new ParticleSettings
+        {
+            Duration = 1f, RateOverTime = 0f, StartLifetime = new ParticleRange(0.3f, 1.2f), MaxParticles = 1000,
+            Bursts = [new ParticleBurst { Count = 10, CountVariance = 5 }, new ParticleBurst { Time = 0.5f, Count = 3, Cycles = 4, Interval = 0.1f }],
+        } },
+        { "cycles past the duration", new ParticleSettings
+        {
+            Duration = 0.2f, RateOverTime = 0f, StartLifetime = 2f, MaxParticles = 1000,
+            Bursts = [new ParticleBurst { Count = 4, CountVariance = 1, Cycles = 10, Interval = 0.05f }],
+        } },
+        { "rate and a burst, delayed", new ParticleSettings
+        {
+            Duration = 1.2f, StartDelay = 0.3f, RateOverTime = 30f, StartLifetime = new ParticleRange(0.8f, 1.3f), MaxParticles = 1000,
+            Bursts = [new ParticleBurst { Count = 25 }],
+        } },
+        { "capped", new ParticleSettings { Loop = true, RateOverTime = 1000f, StartLifetime = 5f, MaxParticles = 50 } },
+        { "the defaults", new ParticleSettings() },
+    };
+
+    [Theory]
+    [MemberData(nameof(PeakCases))]
+    public void The_buffer_holds_what_an_effect_really_has_alive_at_once_and_never_grows(string name, ParticleSettings settings)
+    {
+        var (reached, capacity) = ParticlePeaks.Measure(NewWorld(), settings);
+        Assert.True(reached <= settings.PeakParticles, $"{name}: {reached} alive, room for {settings.PeakParticles}");
+        Assert.Equal(settings.PeakParticles, capacity);
+        Assert.True(reached > 0, name);
+    }
+
+    [Fact]
+    public void Without_randomness_the_peak_is_exactly_what_a_play_reaches()
+    {
+        // Ten at once, then six and six more while the first ten still live: 22, in a buffer made for 500.
+        var settings = new ParticleSettings
+        {
+            Duration = 0.5f, RateOverTime = 0f, StartLifetime = 1f, MaxParticles = 500,
+            Bursts = [new ParticleBurst { Count = 10 }, new ParticleBurst { Time = 0.1f, Count = 6, Cycles = 2, Interval = 0.1f }],
+        };
+        Assert.Equal(22, settings.PeakParticles);
+        Assert.Equal((22, 22), ParticlePeaks.Measure(NewWorld(), settings, plays: 2));
+    }
+
+    [Fact]
+    public void Played_again_after_a_stop_while_particles_live_it_still_stops_at_its_cap()
+    {
+        var world = NewWorld();
+        var system = Spawn(world, new ParticleSettings
+        {
+            Duration = 0.1f, RateOverTime = 0f, StartLifetime = 5f, MaxParticles = 25, PlayOnEnable = false,
+            Bursts = [new ParticleBurst { Count = 10 }],
+        });
+        Assert.Equal(10, system.Capacity);
+        for (var play = 0; play < 3; play++)
+        {
+            system.Play();
+            system.Simulate(1f / 60f);
+            system.Stop();
+        }
+        Assert.Equal(25, system.ParticleCount);
+        Assert.Equal(25, system.Capacity);
+    }
 }

@@ -18,8 +18,9 @@ public sealed class BulletLook : Component
     private static readonly Vector3 SquadScale = new(0.12f, 0.12f, 0.45f);
     private static readonly Vector3 EnemyScale = new(0.3f, 0.3f, 0.3f);
 
-    private readonly ParticleGradient squadTrail = ParticleGradient.Between(new Color(1f, 0.8f, 0.3f, 0.9f), new Color(1f, 0.5f, 0.1f, 0f));
-    private readonly ParticleGradient enemyTrail = ParticleGradient.Between(new Color(1f, 0.25f, 0.4f, 0.95f), new Color(0.7f, 0f, 0.3f, 0f));
+    // Gradients never change: every bullet shares these two.
+    public static readonly ParticleGradient SquadTrail = ParticleGradient.Between(new Color(1f, 0.8f, 0.3f, 0.9f), new Color(1f, 0.5f, 0.1f, 0f));
+    private static readonly ParticleGradient EnemyTrail = ParticleGradient.Between(new Color(1f, 0.25f, 0.4f, 0.95f), new Color(0.7f, 0f, 0.3f, 0f));
 
     public MeshRenderer? tracer;
     public TrailRenderer? trail;
@@ -41,7 +42,7 @@ public sealed class BulletLook : Component
         }
         if (trail is not null)
         {
-            trail.ColorGradient = firedBySquad ? squadTrail : enemyTrail;
+            trail.ColorGradient = firedBySquad ? SquadTrail : EnemyTrail;
             trail.StartWidth = firedBySquad ? 0.1f : 0.22f;
             trail.Time = firedBySquad ? 0.12f : 0.08f;
         }

@@ -28,7 +28,7 @@ public static class BulletModels
         trail.Time = 0.12f;
         trail.StartWidth = 0.1f;
         trail.EndWidth = 0f;
-        trail.ColorGradient = ParticleGradient.Between(new Color(1f, 0.8f, 0.3f, 0.9f), new Color(1f, 0.5f, 0.1f, 0f));
+        trail.ColorGradient = BulletLook.SquadTrail;
         var look = root.AddComponent<BulletLook>();
         look.tracer = renderer;
         look.trail = trail;

@@ -1,7 +1,8 @@
-using Engine.Content;
+using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Content;
 
 namespace Corvel;
 
@@ -12,6 +13,9 @@ public static class ContentJson
 
     /// <summary>The longest content file read (16 MiB: far above any real level).</summary>
     public const int MAX_FILE_BYTES = 16 * 1024 * 1024;
+
+    // Files below this are read into a buffer rented from the shared pool (which keeps it for the next file).
+    private const int POOLED_FILE_BYTES = 1024 * 1024;
 
     private static JsonSerializerOptions CreateOptions() =>
         ContentJsonContext.Default.ReadingOptions(new Engine.Rendering.Vector3JsonConverter(allowsSingleNumber: false, shapeMessage: "a position is written as [x, y, z]"));
@@ -48,15 +52,25 @@ public static class ContentJson
                 report.Add(relativePath, "", $"the file is {length} bytes long; a content file may have at most {MAX_FILE_BYTES}");
                 return null;
             }
-            var bytes = File.ReadAllBytes(path);
-            var value = JsonSerializer.Deserialize(bytes, Options.For<T>());
-            if (value is null)
+            // The file's bytes are needed only while it is read: a rented buffer instead of an array for each file.
+            var pooled = length < POOLED_FILE_BYTES;
+            var buffer = pooled ? ArrayPool<byte>.Shared.Rent((int)length + 1) : new byte[length + 1];
+            try
             {
-                report.Add(relativePath, "", "the file holds no record");
-                return null;
+                var bytes = ReadWhole(path, buffer).Span;
+                var value = JsonSerializer.Deserialize(bytes, Options.For<T>());
+                if (value is null)
+                {
+                    report.Add(relativePath, "", "the file holds no record");
+                    return null;
+                }
+                RepeatedKeys.Report(bytes, relativePath, report);
+                return (T)ContentNulls.Repair(value, relativePath, report, Options);
             }
-            RepeatedKeys.Report(bytes, relativePath, report);
-            return (T)ContentNulls.Repair(value, relativePath, report, Options);
+            finally
+            {
+                if (pooled) ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
         catch (JsonException e)
         {
@@ -77,6 +91,16 @@ public static class ContentJson
             report.Add(relativePath, "", "the file cannot be opened: " + e.Message);
         }
         return null;
+    }
+
+    // The whole file, in the buffer unless it has grown past it since its length was taken.
+    private static ReadOnlyMemory<byte> ReadWhole(string path, byte[] buffer)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+        return total < buffer.Length ? buffer.AsMemory(0, total) : File.ReadAllBytes(path);
     }
 
     private static string FirstSentence(string message)

@@ -20,10 +20,10 @@ public static class ContentNulls
     public static object Repair(object root, string file, ContentReport report, JsonSerializerOptions options, string path = "")
     {
         ArgumentNullException.ThrowIfNull(root);
-        return Walk(root, path, new Mending(file, report, options), 0);
+        return Walk(root, new Mending(file, report, options, path), 0);
     }
 
-    private static object Walk(object value, string path, Mending m, int depth)
+    private static object Walk(object value, Mending m, int depth)
     {
         if (depth > MAX_DEPTH) return value;
         var type = value.GetType();
@@ -40,14 +40,17 @@ public static class ContentNulls
         switch (info.Kind)
         {
             case JsonTypeInfoKind.Object:
-                for (var i = 0; i < info.Properties.Count; i++) RepairMember(value, info.Properties[i], path, m, depth);
+                for (var i = 0; i < info.Properties.Count; i++) RepairMember(value, info.Properties[i], m, depth);
                 return value;
             case JsonTypeInfoKind.Enumerable when value is IList list:
-                return RepairList(list, ElementType(type), null, path, m, depth);
+                return RepairList(list, ElementType(type), null, m, depth);
             case JsonTypeInfoKind.Dictionary when value is IDictionary dictionary:
                 foreach (var key in new ArrayList(dictionary.Keys))
                 {
-                    if (dictionary[key] is { } entry) dictionary[key] = Walk(entry, Join(path, key.ToString() ?? ""), m, depth + 1);
+                    if (dictionary[key] is not { } entry) continue;
+                    m.Enter(key.ToString() ?? "");
+                    dictionary[key] = Walk(entry, m, depth + 1);
+                    m.Leave();
                 }
                 return value;
             default:
@@ -55,35 +58,41 @@ public static class ContentNulls
         }
     }
 
-    private static void RepairMember(object owner, JsonPropertyInfo property, string path, Mending m, int depth)
+    private static void RepairMember(object owner, JsonPropertyInfo property, Mending m, int depth)
     {
         // Only what a file can set: a read-only property that shows a field would name the same value twice.
         if (property.Get is null || property.Set is null || property.PropertyType.IsValueType) return;
-        var member = Join(path, property.Name);
-        var nullability = m.NullabilityOf(property.AttributeProvider);
-        var value = property.Get(owner);
+        m.Enter(property.Name);
+        RepairValue(owner, property, m, depth);
+        m.Leave();
+    }
+
+    private static void RepairValue(object owner, JsonPropertyInfo property, Mending m, int depth)
+    {
+        var nullability = Nullability.Of(property.AttributeProvider);
+        var value = property.Get!(owner);
         if (value is null)
         {
             if (nullability is null || nullability.WriteState != NullabilityState.NotNull) return;
             value = EmptyOf(property.PropertyType);
             if (value is null)
             {
-                m.Report.Add(m.File, member, "the value is null, and the game cannot make up one");
+                m.Add("the value is null, and the game cannot make up one");
                 return;
             }
-            property.Set(owner, value);
-            m.Report.Add(m.File, member, "the value is null; an empty one is used");
+            property.Set!(owner, value);
+            m.Add("the value is null; an empty one is used");
             if (value is string) return;
         }
         var mended = value is IList list
-            ? RepairList(list, ElementType(property.PropertyType), nullability, member, m, depth)
-            : Walk(value, member, m, depth + 1);
-        if (!ReferenceEquals(mended, value)) property.Set(owner, mended);
+            ? RepairList(list, ElementType(property.PropertyType), nullability, m, depth)
+            : Walk(value, m, depth + 1);
+        if (!ReferenceEquals(mended, value)) property.Set!(owner, mended);
     }
 
     // Null entries are left out unless the code allows them; the rest are mended in turn. An array comes back as a new
     // one when entries were left out.
-    private static object RepairList(IList list, Type? elementType, NullabilityInfo? nullability, string path, Mending m, int depth)
+    private static object RepairList(IList list, Type? elementType, NullabilityInfo? nullability, Mending m, int depth)
     {
         if (elementType is null || elementType.IsValueType) return list;
         var element = nullability?.ElementType ?? (nullability?.GenericTypeArguments.Length == 1 ? nullability.GenericTypeArguments[0] : null);
@@ -100,11 +109,15 @@ public static class ContentNulls
                     kept.Add(null);
                     continue;
                 }
-                m.Report.Add(m.File, path + " #" + (i + 1), "the entry is null; it is left out");
+                m.Enter(i + 1);
+                m.Add("the entry is null; it is left out");
+                m.Leave();
                 dropped = true;
                 continue;
             }
-            kept.Add(Walk(item, path + " #" + (i + 1), m, depth + 1));
+            m.Enter(i + 1);
+            kept.Add(Walk(item, m, depth + 1));
+            m.Leave();
         }
         if (list.IsFixedSize)
         {
@@ -147,32 +160,57 @@ public static class ContentNulls
         : type.IsGenericType && type.GetGenericArguments().Length == 1 ? type.GetGenericArguments()[0]
         : null;
 
-    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
-
-    /// <summary>One mend of one file: where it reports, and the nullability of the members met so far.</summary>
-    private sealed class Mending(string file, ContentReport report, JsonSerializerOptions options)
+    /// <summary>
+    /// One mend of one file: where it reports, and the place it has reached, kept as names and entry numbers and spelled
+    /// out only for a breach (a level file has thousands of places, and breaches are rare).
+    /// </summary>
+    private sealed class Mending(string file, ContentReport report, JsonSerializerOptions options, string root)
     {
-        private readonly NullabilityInfoContext context = new();
-        private readonly Dictionary<ICustomAttributeProvider, NullabilityInfo?> known = new();
-
-        public string File { get; } = file;
+        private readonly List<(string? Name, int Entry)> place = new();
 
         public ContentReport Report { get; } = report;
 
         public JsonSerializerOptions Options { get; } = options;
 
-        public NullabilityInfo? NullabilityOf(ICustomAttributeProvider? member)
+        public void Enter(string name) => place.Add((name, 0));
+
+        public void Enter(int entry) => place.Add((null, entry));
+
+        public void Leave() => place.RemoveAt(place.Count - 1);
+
+        public void Add(string rule) => Report.Add(file, Place(), rule);
+
+        private string Place()
+        {
+            var path = root;
+            foreach (var (name, entry) in place)
+                path = name is null ? path + " #" + entry : path.Length == 0 ? name : path + "." + name;
+            return path;
+        }
+    }
+
+    /// <summary>The nullability of the members met so far, for every file (one file's members are most of the next one's).</summary>
+    private static class Nullability
+    {
+        private static readonly NullabilityInfoContext Context = new();
+        private static readonly Dictionary<ICustomAttributeProvider, NullabilityInfo?> Known = new();
+
+        public static NullabilityInfo? Of(ICustomAttributeProvider? member)
         {
             if (member is null) return null;
-            if (known.TryGetValue(member, out var info)) return info;
-            info = member switch
+            // Files are read on worker threads too, and the context is not made for more than one at a time.
+            lock (Known)
             {
-                FieldInfo field => context.Create(field),
-                PropertyInfo property => context.Create(property),
-                _ => null,
-            };
-            known[member] = info;
-            return info;
+                if (Known.TryGetValue(member, out var info)) return info;
+                info = member switch
+                {
+                    FieldInfo field => Context.Create(field),
+                    PropertyInfo property => Context.Create(property),
+                    _ => null,
+                };
+                Known[member] = info;
+                return info;
+            }
         }
     }
 }

@@ -46,6 +46,30 @@ public sealed class EffectsContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_effect_of_the_game_has_room_for_what_it_really_has_alive_at_once()
+    {
+        var effects = new List<(string Name, Engine.Rendering.ParticleSettings Settings)>
+        {
+            ("debris", GameplayParticles.Debris(Color.White, new System.Numerics.Vector3(1.5f, 1f, 1f))),
+            ("coins", GameplayParticles.Coins()),
+            ("confetti", GameplayParticles.Confetti()),
+            ("hit sparks", GameplayParticles.HitSparks(Color.White)),
+        };
+        foreach (var name in Names)
+        {
+            Assert.True(ParticlesController.TryGetParticle(name, out var particle));
+            var layers = particle!.ParticlePool!.pooledObjects[0].GetComponentsInChildren<Engine.Rendering.ParticleSystem>(includeInactive: true);
+            for (var i = 0; i < layers.Count; i++) effects.Add(($"{name}, layer {i + 1}", layers[i].Settings));
+        }
+        foreach (var (name, settings) in effects)
+        {
+            var (reached, capacity) = ParticlePeaks.Measure(t.World, settings);
+            Assert.True(reached <= settings.PeakParticles, $"{name}: {reached} alive, room for {settings.PeakParticles}");
+            Assert.Equal(settings.PeakParticles, capacity);
+        }
+    }
+
+    [Fact]
     public void A_fault_in_an_effect_names_the_file_the_effect_and_the_rule_and_the_rest_are_kept()
     {
         const string json = """
