@@ -34,10 +34,10 @@ public static class JsonTypeInfos
     public static IJsonTypeInfoResolver KeepingInitializers(this IJsonTypeInfoResolver resolver) =>
         resolver.WithAddedModifier(KeepInitializers);
 
-    // The types read are kept whole in a trimmed build (the game's assemblies are its roots), so their constructors
-    // and setters are there to be called.
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The game's assemblies are trimming roots.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game's assemblies are trimming roots.")]
+    // In a trimmed build the setters are kept by the compiled context (it finds each member by name), and the
+    // constructors by their types' assemblies being trimming roots or by a dependency where the type is read.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The constructors are kept: trimming roots, or a dependency where the type is read.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The constructors are kept: trimming roots, or a dependency where the type is read.")]
     private static void KeepInitializers(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object || info.CreateObject is not null) return;

@@ -118,7 +118,16 @@ public sealed class ProjectInitSettings
     /// The module type of that name in the game's namespace. Looked up by its full name, so that starting the game
     /// does not load every type of the assembly (and the libraries some of them pull in) just to find eight.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's assemblies are trimming roots, and every module type is in ModuleJsonContext.")]
+    // A trimmed build keeps only the module types named here (a test holds every module type to this list).
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(AudioInitModule))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(CurrencyInitModule))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(HapticInitModule))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(InitializerInitModule))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(MonetizationInitModule))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(SaveInitModule))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(ScreenSettings))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(TweenInitModule))]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Every module type is kept by the dependencies above and is in ModuleJsonContext.")]
     private static Type? FindModuleType(string name)
     {
         if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) return null;

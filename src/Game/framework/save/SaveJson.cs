@@ -97,7 +97,9 @@ public static class SaveJson
     // Nested values get converters that write them as values of their own (see NestedValueConverter). Left alone:
     // plain values, which need no frame, fields whose attributes ask for something the converter cannot keep, and,
     // in a build compiled ahead of time, types whose converter was not compiled (the text is the same either way).
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The converters' constructors are kept: the game's assemblies are trimming roots.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(NestedValueConverter<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(NestedSequenceConverter<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The converters' constructors are kept by the dependencies above.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "A converter whose code is not there is left out.")]
     private static void NestedValuesOnTheirOwn(JsonTypeInfo info)
     {

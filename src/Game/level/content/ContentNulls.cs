@@ -74,7 +74,7 @@ public static class ContentNulls
         if (value is null)
         {
             if (nullability is null || nullability.WriteState != NullabilityState.NotNull) return;
-            value = EmptyOf(property.PropertyType);
+            value = EmptyOf(property.PropertyType, m.Options);
             if (value is null)
             {
                 m.Add("the value is null, and the game cannot make up one");
@@ -135,21 +135,35 @@ public static class ContentNulls
         return list;
     }
 
-    // The content types are kept whole in a trimmed build (the game's assemblies are its roots), so their
-    // parameterless constructors are there to be found.
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The game's assemblies are trimming roots.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's assemblies are trimming roots.")]
-    private static object? EmptyOf(Type type)
+    // Made the way the reader makes them (the compiled context's constructor call, or the parameterless constructor
+    // kept for init-only members), so a trimmed build needs no constructor found by reflection. A type the reader
+    // cannot make is made by its public parameterless constructor.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only types the reader cannot make are made by reflection; where their constructor is trimmed away, the value stays null and is reported.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only types the reader cannot make are made by reflection; where their constructor is trimmed away, the value stays null and is reported.")]
+    private static object? EmptyOf(Type type, JsonSerializerOptions options)
     {
         if (type == typeof(string)) return "";
         if (type.IsArray) return Array.CreateInstanceFromArrayType(type, 0);
         if (type.IsAbstract || type.IsInterface) return null;
-        if (type.GetConstructor(Type.EmptyTypes) is null) return null;
         try
         {
+            if (CreatorOf(type, options) is { } create) return create();
+            if (type.GetConstructor(Type.EmptyTypes) is null) return null;
             return Activator.CreateInstance(type);
         }
         catch (TargetInvocationException)
+        {
+            return null;
+        }
+    }
+
+    private static Func<object>? CreatorOf(Type type, JsonSerializerOptions options)
+    {
+        try
+        {
+            return options.GetTypeInfo(type).CreateObject;
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
             return null;
         }
