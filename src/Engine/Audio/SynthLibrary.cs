@@ -48,20 +48,29 @@ public static class SynthLibrary
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         var budget = MaxVoiceSeconds;
+        // Each sound's fault or the work that makes it, in the list's order; the work then runs on a few threads.
+        var outcomes = new List<(string Name, string? Error, Synthesizer.SoundWork? Work)>();
+        var works = new List<Synthesizer.SoundWork>();
         foreach (var (name, description) in Parse(json, errors))
         {
             // What a sound costs to make: its length for each of its layers and tracks.
             var cost = Synthesizer.LengthOf(description) * Math.Max(1, (description.Layers?.Length ?? 0) + (description.Tracks?.Length ?? 0));
             if (cost > budget)
             {
-                errors.Add($"Sound \"{name}\": its length times its layers and tracks passes what is left of the list's {MaxVoiceSeconds:0} voice-seconds; it is left out.");
+                outcomes.Add((name, $"Sound \"{name}\": its length times its layers and tracks passes what is left of the list's {MaxVoiceSeconds:0} voice-seconds; it is left out.", null));
                 continue;
             }
             budget -= cost;
             // Music loops are made as they play; one-shot sounds are held whole.
-            var clip = Synthesizer.Stream(name, description, out var error);
-            if (clip is null) errors.Add($"Sound \"{name}\": {error}");
-            else clips[name] = clip;
+            var work = Synthesizer.PrepareStream(name, description, out var error);
+            outcomes.Add((name, work is null ? $"Sound \"{name}\": {error}" : null, work));
+            if (work is not null) works.Add(work);
+        }
+        Synthesizer.RenderAll(works);
+        foreach (var (name, error, work) in outcomes)
+        {
+            if (work is null) errors.Add(error!);
+            else clips[name] = work.Finish();
         }
         return clips;
     }
