@@ -49,7 +49,8 @@ public static class SynthLibrary
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         var budget = MaxVoiceSeconds;
         // Each sound's fault or the work that makes it, in the list's order; the work then runs on a few threads.
-        var outcomes = new List<(string Name, string? Error, Synthesizer.SoundWork? Work)>();
+        var faults = new List<string?>();
+        var outcomes = new List<Synthesizer.SoundWork?>();
         var works = new List<Synthesizer.SoundWork>();
         foreach (var (name, description) in Parse(json, errors))
         {
@@ -57,20 +58,22 @@ public static class SynthLibrary
             var cost = Synthesizer.LengthOf(description) * Math.Max(1, (description.Layers?.Length ?? 0) + (description.Tracks?.Length ?? 0));
             if (cost > budget)
             {
-                outcomes.Add((name, $"Sound \"{name}\": its length times its layers and tracks passes what is left of the list's {MaxVoiceSeconds:0} voice-seconds; it is left out.", null));
+                faults.Add($"Sound \"{name}\": its length times its layers and tracks passes what is left of the list's {MaxVoiceSeconds:0} voice-seconds; it is left out.");
+                outcomes.Add(null);
                 continue;
             }
             budget -= cost;
             // Music loops are made as they play; one-shot sounds are held whole.
             var work = Synthesizer.PrepareStream(name, description, out var error);
-            outcomes.Add((name, work is null ? $"Sound \"{name}\": {error}" : null, work));
+            faults.Add(work is null ? $"Sound \"{name}\": {error}" : null);
+            outcomes.Add(work);
             if (work is not null) works.Add(work);
         }
         Synthesizer.RenderAll(works);
-        foreach (var (name, error, work) in outcomes)
+        for (var i = 0; i < outcomes.Count; i++)
         {
-            if (work is null) errors.Add(error!);
-            else clips[name] = work.Finish();
+            if (outcomes[i] is { } work) clips[work.Name] = work.Finish();
+            else errors.Add(faults[i]!);
         }
         return clips;
     }

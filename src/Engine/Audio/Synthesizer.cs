@@ -46,33 +46,52 @@ public static class Synthesizer
     /// Runs every part of every sound, the costliest first, on the calling thread and a few helpers. Each part
     /// writes only its own results, so the samples are those of a render on one thread, to the bit.
     /// </summary>
-    internal static void RenderAll(IReadOnlyList<SoundWork> works)
+    internal static void RenderAll(List<SoundWork> works)
     {
-        var parts = new List<(SoundWork Work, int Part)>();
+        var count = 0;
+        for (var i = 0; i < works.Count; i++) count += works[i].Parts;
+        var owners = new SoundWork[count];
+        var parts = new int[count];
+        var n = 0;
         for (var i = 0; i < works.Count; i++)
         {
-            for (var p = 0; p < works[i].Parts; p++) parts.Add((works[i], p));
+            for (var p = 0; p < works[i].Parts; p++)
+            {
+                owners[n] = works[i];
+                parts[n++] = p;
+            }
         }
-        // A stable sort: equal costs keep the list's order.
-        var order = parts.Select((item, index) => (item, index)).OrderByDescending(x => x.item.Work.PartCost).ThenBy(x => x.index).Select(x => x.item).ToArray();
+        // The costliest parts first; an insertion sort (a few dozen parts) keeps equal costs in the list's order.
+        for (var i = 1; i < count; i++)
+        {
+            var work = owners[i];
+            var part = parts[i];
+            var j = i - 1;
+            for (; j >= 0 && owners[j].PartCost < work.PartCost; j--)
+            {
+                owners[j + 1] = owners[j];
+                parts[j + 1] = parts[j];
+            }
+            owners[j + 1] = work;
+            parts[j + 1] = part;
+        }
         var next = -1;
         void TakeParts()
         {
             int k;
-            while ((k = Interlocked.Increment(ref next)) < order.Length)
+            while ((k = Interlocked.Increment(ref next)) < count)
             {
-                var (work, part) = order[k];
                 try
                 {
-                    work.Run(part);
+                    owners[k].Run(parts[k]);
                 }
                 catch (Exception e)
                 {
-                    work.Fail(e);
+                    owners[k].Fail(e);
                 }
             }
         }
-        var helpers = new Task[Math.Clamp(Math.Min(Environment.ProcessorCount / 2, order.Length - 1), 0, MaxHelpers)];
+        var helpers = new Task[Math.Clamp(Math.Min(Environment.ProcessorCount / 2, count - 1), 0, MaxHelpers)];
         for (var t = 0; t < helpers.Length; t++) helpers[t] = Task.Run(TakeParts);
         TakeParts();
         Task.WaitAll(helpers);
@@ -523,7 +542,6 @@ public static class Synthesizer
     /// </summary>
     internal sealed class SoundWork
     {
-        private readonly string name;
         private readonly SynthPlan plan;
         private readonly bool streamed;
         private readonly float[] peaks;
@@ -532,7 +550,7 @@ public static class Synthesizer
 
         internal SoundWork(string name, SynthPlan plan)
         {
-            this.name = name;
+            Name = name;
             this.plan = plan;
             streamed = plan.Loop && plan.WrapsAtMostOnce;
             Parts = streamed ? (plan.Total + MeasureSpan - 1) / MeasureSpan : 1;
@@ -541,6 +559,8 @@ public static class Synthesizer
             for (var i = 0; i < plan.Voices.Length; i++) voiceSamples += plan.Voices[i].Samples;
             PartCost = voiceSamples / Parts;
         }
+
+        public string Name { get; }
 
         public int Parts { get; }
 
@@ -559,11 +579,11 @@ public static class Synthesizer
         public AudioClip Finish()
         {
             fault?.Throw();
-            if (!streamed) return new AudioClip(name, samples!, plan.Rate);
+            if (!streamed) return new AudioClip(Name, samples!, plan.Rate);
             var peak = 0f;
             for (var i = 0; i < peaks.Length; i++) peak = Math.Max(peak, peaks[i]);
             plan.SetPeak(peak);
-            return new AudioClip(name, plan.Total, plan.Rate, plan.RenderWhole, () => new SynthReader(plan));
+            return new AudioClip(Name, plan.Total, plan.Rate, plan.RenderWhole, () => new SynthReader(plan));
         }
     }
 
