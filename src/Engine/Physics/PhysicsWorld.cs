@@ -176,7 +176,7 @@ public sealed class PhysicsWorld
         }
 
         // Exits first, then enters, each in the order of the pairs' ids, so callbacks may change the scene safely.
-        CollectionsMarshal.AsSpan(changes).Sort();
+        CollectionsMarshal.AsSpan(changes).Sort(ContactPair.ByIds);
         for (var i = 0; i < changes.Count; i++)
         {
             var pair = changes[i];
@@ -190,7 +190,7 @@ public sealed class PhysicsWorld
         {
             if (Find(found[i].A, found[i].B) < 0) changes.Add(found[i]);
         }
-        CollectionsMarshal.AsSpan(changes).Sort();
+        CollectionsMarshal.AsSpan(changes).Sort(ContactPair.ByIds);
         for (var i = 0; i < changes.Count; i++)
         {
             var pair = changes[i];
@@ -434,5 +434,11 @@ public sealed class PhysicsWorld
         private long Key => ((long)A.ContactId << 32) | (uint)B.ContactId;
 
         public int CompareTo(ContactPair other) => Key.CompareTo(other.Key);
+
+        /// <summary>
+        /// The order of the pairs' ids, made once: a sort without a comparison makes one per call where the runtime's
+        /// default comparer is not specialised (a build compiled ahead of time).
+        /// </summary>
+        public static readonly Comparison<ContactPair> ByIds = static (a, b) => a.CompareTo(b);
     }
 }
