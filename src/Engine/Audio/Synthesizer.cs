@@ -449,12 +449,12 @@ public static class Synthesizer
         public float PeakOf(int from, int to)
         {
             var reader = new SynthReader(this);
-            var chunk = new float[Math.Min(SynthReader.ChunkSize, to - from)];
+            Span<float> chunk = stackalloc float[SynthReader.ChunkSize];
             var peak = 0f;
             for (var done = from; done < to; done += chunk.Length)
             {
                 var n = Math.Min(chunk.Length, to - done);
-                reader.Mix(done, chunk.AsSpan(0, n));
+                reader.Mix(done, chunk[..n]);
                 for (var i = 0; i < n; i++) peak = Math.Max(peak, MathF.Abs(chunk[i]));
             }
             return peak;
