@@ -51,6 +51,8 @@ public sealed class GameServicesTests
         "Corvel.EnemyBehavior.damageTextsWarm",
         // A sequence that only grows: a capture made after a reset must still count as newer than one before it.
         "Corvel.GlobalSave.captureCounter",
+        // The nullability of content members, worked out once per member: the same types for every world.
+        "Corvel.ContentNulls+Nullability.Known",
     };
 
     [Fact]
