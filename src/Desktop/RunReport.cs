@@ -15,6 +15,7 @@ internal sealed class RunReport
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = RunReportJsonContext.Default,
     };
 
     public long Frames { get; init; }
@@ -101,7 +102,7 @@ internal sealed class RunReport
     public void Write(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, JsonSerializer.Serialize(this, Options));
+        File.WriteAllText(path, JsonSerializer.Serialize(this, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<RunReport>)Options.GetTypeInfo(typeof(RunReport))));
     }
 
     internal sealed class ProcessFigures
@@ -281,3 +282,12 @@ internal sealed class RunReport
         }
     }
 }
+
+/// <summary>Compiled metadata of the report, so writing it needs neither runtime code generation nor reflection.</summary>
+[JsonSourceGenerationOptions(
+    WriteIndented = true,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(RunReport))]
+[JsonSerializable(typeof(Corvel.AutoplayReport))]
+internal sealed partial class RunReportJsonContext : JsonSerializerContext;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace LocalBridge;
 
@@ -31,6 +32,7 @@ public static class BridgeOperator
     {
         WriteIndented = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = BridgeJsonContext.Default,
     };
 
     public static int Run(string[] args, string defaultDataDirectory, TextWriter output, TextWriter error)
@@ -113,7 +115,7 @@ public static class BridgeOperator
                 case "codes add":
                 {
                     var code = words[2];
-                    var reward = JsonSerializer.Serialize(new Dictionary<string, int> { ["money"] = moneyValue });
+                    var reward = JsonSerializer.Serialize(new Dictionary<string, int> { ["money"] = moneyValue }, BridgeJsonContext.Default.DictionaryStringInt32);
                     if (!store.AddGiftCode(code, reward, usesValue, 1, expiresAt, now)) return Bad(error, $"The gift code {Show(code)} exists already.");
                     output.WriteLine($"Added gift code {Show(code)}: {moneyValue} coins, {usesValue} use{(usesValue == 1 ? "" : "s")}, " +
                         (expiresAt is null ? "never expires." : $"redeemable until the end of {expires} (UTC)."));
@@ -189,7 +191,7 @@ public static class BridgeOperator
         try
         {
             using var doc = JsonDocument.Parse(json);
-            return JsonSerializer.Serialize(doc.RootElement, PrettyOptions);
+            return JsonSerializer.Serialize(doc.RootElement, (JsonTypeInfo<JsonElement>)PrettyOptions.GetTypeInfo(typeof(JsonElement)));
         }
         catch (JsonException)
         {

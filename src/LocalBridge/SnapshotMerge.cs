@@ -121,7 +121,7 @@ public static class SnapshotMerge
         var result = new JsonArray();
         foreach (var s in first.Concat(second))
         {
-            if (s.Length > 0 && seen.Add(s)) result.Add(s);
+            if (s.Length > 0 && seen.Add(s)) result.Add((JsonNode)JsonValue.Create(s));
         }
         return result;
     }

@@ -7,7 +7,10 @@
 #  4. with xvfb-run installed, the window: when loading is done, its longest frame, and the peak resident memory of the
 #     game against a bare raylib program that opens the same window (bench/BareWindow), three starts each, and the
 #     glyph quads of the UI's texts while the bot plays level 1 (goal 7);
-#  5. unless SKIP_BENCH=1, the BenchmarkDotNet suites: the densest level, the stress scene at 100/200/400 soldiers and
+#  5. with clang and ld.lld installed (tools/publish-aot.sh), the build compiled ahead of time beside the one above:
+#     a fresh level 1, the campaign, and the window's start and peak memory against the bare window, JIT and ahead of
+#     time (three rounds, alternating);
+#  6. unless SKIP_BENCH=1, the BenchmarkDotNet suites: the densest level, the stress scene at 100/200/400 soldiers and
 #     1,000/2,000 bullets, and a level load (about fifteen minutes).
 # Run from anywhere; reports land in out/performance/.
 set -euo pipefail
@@ -84,6 +87,61 @@ print("| Frames | Glyph quads a frame | Outlined glyphs a frame | Their quads a 
 print("|---:|---:|---:|---:|---:|---|")
 print(f"| {t['frames']} | {t['glyphQuadsPerFrame']} | {t['outlinedGlyphsPerFrame']} | {t['outlinedGlyphQuadsPerFrame']} | {t['mostQuadsPerOutlinedGlyph']} | {t['distanceFieldTexts']} / {t['offsetCopyTexts']} |")
 PY
+fi
+if command -v clang >/dev/null && command -v ld.lld >/dev/null; then
+  tools/publish-aot.sh out/performance/aot >/dev/null
+  tools/publish-aot.sh out/performance/aot-bare bench/BareWindow >/dev/null
+  aot=out/performance/aot/CorvelRunner
+  echo
+  echo "| Build | Run | Frames | Wall (s) | Frame loop (s) | × real time (whole process) | × real time (frame loop) | First frame (ms) | Longest loading frame (ms) | Peak resident (MB) |"
+  echo "|---|---|---:|---:|---:|---:|---:|---:|---:|---:|"
+  for i in 1 2 3; do
+    for build in jit aot; do
+      exe=$runner; [ $build = aot ] && exe=$aot
+      rm -rf out/performance/fresh-$build
+      $exe --headless --account perf --autoplay=good --levels 1-1 --data-dir out/performance/fresh-$build \
+        --report out/performance/fresh-$build.json >/dev/null 2>&1
+      rm -rf out/performance/campaign-$build
+      $exe --headless --account perf --autoplay=good --levels 1-12 --runs 3 --seed 1000 --data-dir out/performance/campaign-$build \
+        --report out/performance/campaign-$build-$i.json >/dev/null 2>&1
+      python3 - $build out/performance/fresh-$build.json out/performance/campaign-$build-$i.json <<'PY'
+import json, sys
+for name, path in (("fresh process, level 1", sys.argv[2]), ("campaign, levels 1-12 × 3", sys.argv[3])):
+    r = json.load(open(path))
+    p = r["process"]
+    print(f"| {sys.argv[1]} | {name} | {r['frames']} | {p['wallSeconds']} | {p['loopSeconds']} | {p['realTimeFactor']} | {p['loopRealTimeFactor']} | "
+          f"{p['firstFrameMs']} | {p['longestLoadingFrameMs']} | {p['peakResidentMegabytes']} |")
+PY
+    done
+  done
+  echo
+  # Its exit status tells whether the builds' campaigns fell into the same groups; the groups are printed either way.
+  python3 bench/Benchmarks/campaign/compare_campaigns.py 'out/performance/campaign-jit-*.json' 'out/performance/campaign-aot-*.json' \
+    > out/performance/campaigns.txt || true
+  tail -n 3 out/performance/campaigns.txt
+  if command -v xvfb-run >/dev/null; then
+    echo
+    echo "| Window start (540 × 960, Xvfb) | Loading done (s after start) | First frame (ms) | Longest loading frame after it (ms) | Peak resident (MB) |"
+    echo "|---|---:|---:|---:|---:|"
+    for i in 1 2 3; do
+      for build in jit aot; do
+        exe=$runner; [ $build = aot ] && exe=$aot
+        rm -rf out/performance/window
+        xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/game-rss.txt \
+          $exe --account perf --frames 300 --data-dir out/performance/window --report out/performance/window.json >/dev/null 2>&1
+        python3 - $build out/performance/window.json out/performance/game-rss.txt <<'PY'
+import json, sys
+p = json.load(open(sys.argv[2]))["process"]
+print(f"| game, {sys.argv[1]} | {p['loadingDoneSeconds']} | {p['firstFrameMs']} | {p['longestLoadingFrameMs']} | {int(open(sys.argv[3]).read().split()[-1]) / 1024:.1f} |")
+PY
+      done
+      for bare in bench/BareWindow/bin/Release/net10.0/BareWindow out/performance/aot-bare/BareWindow; do
+        xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/bare-rss.txt $bare 300 >/dev/null 2>&1
+        kind=jit; [ "$bare" = out/performance/aot-bare/BareWindow ] && kind=aot
+        echo "| bare raylib window, $kind | | | | $(awk '{ v = $NF } END { printf "%.1f", v / 1024 }' out/performance/bare-rss.txt) |"
+      done
+    done
+  fi
 fi
 if [ "${SKIP_BENCH:-0}" != "1" ]; then
   dotnet run -c Release --project bench/Benchmarks -- --filter '*DensestLevelFrameBenchmark*' '*StressFrameBenchmark*' '*LevelLoadBenchmark*' \

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Content;
 using System.Text.Json.Serialization;
 using Engine.Diagnostics;
 
@@ -114,18 +115,5 @@ public static class SynthLibrary
         for (var i = 0; i < samples.Length; i++) w.Write((short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue));
     }
 
-    private static JsonSerializerOptions CreateOptions()
-    {
-        var o = new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true,
-            AllowTrailingCommas = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        };
-        o.Converters.Add(new JsonStringEnumConverter());
-        o.MakeReadOnly(true);
-        return o;
-    }
+    private static JsonSerializerOptions CreateOptions() => EngineJsonContext.Default.ReadingOptions();
 }

@@ -43,7 +43,7 @@ public static class JsonObjectText
     {
         try
         {
-            var value = JsonSerializer.Deserialize<T>(json, options);
+            var value = JsonSerializer.Deserialize(json, options.For<T>());
             error = value is null ? whenNull : null;
             return value;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Content;
 using System.Text.Json.Serialization;
 
 namespace Engine.Rendering;
@@ -171,20 +172,6 @@ public sealed record ParticleSettings
         return null;
     }
 
-    private static JsonSerializerOptions CreateOptions()
-    {
-        var o = new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true,
-            AllowTrailingCommas = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        };
-        o.Converters.Add(new JsonStringEnumConverter());
-        o.Converters.Add(new ColorJsonConverter());
-        o.Converters.Add(new Vector3JsonConverter());
-        o.MakeReadOnly(true);
-        return o;
-    }
+    private static JsonSerializerOptions CreateOptions() =>
+        EngineJsonContext.Default.ReadingOptions(new ColorJsonConverter(), new Vector3JsonConverter());
 }

@@ -28,7 +28,7 @@ public sealed class GameData
         }
         try
         {
-            var data = System.Text.Json.JsonSerializer.Deserialize<GameData>(json, ContentJsonOptions.Options);
+            var data = System.Text.Json.JsonSerializer.Deserialize(json, DataFileJsonContext.Default.GameData);
             if (data is null) return new GameData();
             data.invulnerabilityAfterRevive ??= new FloatToggle();
             if (!float.IsFinite(data.invulnerabilityAfterRevive.value) || data.invulnerabilityAfterRevive.value < 0f)

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Corvel;
@@ -8,7 +10,7 @@ public sealed class ProjectInitSettings
 {
     public const string CONTENT_PATH = "ProjectInitSettings.json";
 
-    private static readonly JsonSerializerOptions ModuleJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
+    private static readonly JsonSerializerOptions ModuleJson = ModuleJsonContext.Default.ReadingOptions();
 
     public List<InitModule?> modules = new();
 
@@ -102,7 +104,7 @@ public sealed class ProjectInitSettings
         }
         try
         {
-            var module = (InitModule?)node.Deserialize(type, ModuleJson);
+            var module = (InitModule?)node.Deserialize(ModuleJson.GetTypeInfo(type));
             return module is null ? null : (InitModule)ContentNulls.Repair(module, fileName, report, ModuleJson, $"module #{index + 1} ({typeName})");
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException or FormatException or OverflowException)
@@ -116,6 +118,7 @@ public sealed class ProjectInitSettings
     /// The module type of that name in the game's namespace. Looked up by its full name, so that starting the game
     /// does not load every type of the assembly (and the libraries some of them pull in) just to find eight.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's assemblies are trimming roots, and every module type is in ModuleJsonContext.")]
     private static Type? FindModuleType(string name)
     {
         if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) return null;

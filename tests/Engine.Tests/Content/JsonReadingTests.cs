@@ -51,4 +51,39 @@ public sealed class JsonReadingTests
         var e = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<Vector3>(json, options));
         Assert.Equal(message, e.Message);
     }
+
+    [Theory]
+    [InlineData("{}", 7, 3, "seven")]
+    [InlineData("{ \"B\": 5 }", 7, 5, "seven")]
+    [InlineData("{ \"A\": 0, \"Name\": \"x\" }", 0, 3, "x")]
+    public void Members_missing_from_the_text_keep_the_values_their_declarations_give(string json, int a, int b, string name)
+    {
+        var options = new JsonSerializerOptions { TypeInfoResolver = InitOnlyJsonContext.Default.KeepingInitializers() };
+        var read = JsonSerializer.Deserialize(json, options.For<InitOnly>())!;
+        Assert.Equal(new InitOnly { A = a, B = b, Name = name }, read);
+        // Without the modifier the compiled context gives the types' defaults instead: the fault this guards against.
+        Assert.Equal(new InitOnly { A = 0, B = 0, Name = null! }, JsonSerializer.Deserialize("{}", InitOnlyJsonContext.Default.InitOnly));
+    }
+
+    [Fact]
+    public void A_record_made_through_its_constructor_is_still_made_through_it()
+    {
+        var options = new JsonSerializerOptions { TypeInfoResolver = InitOnlyJsonContext.Default.KeepingInitializers() };
+        Assert.Equal(new Positional(4, "y"), JsonSerializer.Deserialize("{ \"Count\": 4, \"Label\": \"y\" }", options.For<Positional>()));
+    }
 }
+
+public sealed record InitOnly
+{
+    public int A { get; init; } = 7;
+
+    public int B { get; init; } = 3;
+
+    public string Name { get; init; } = "seven";
+}
+
+public sealed record Positional(int Count, string Label);
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(InitOnly))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Positional))]
+internal sealed partial class InitOnlyJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

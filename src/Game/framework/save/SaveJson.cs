@@ -1,8 +1,10 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Engine.Content;
 
 namespace Corvel;
 
@@ -22,7 +24,7 @@ public static class SaveJson
     public static string ToJson(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return JsonSerializer.Serialize(record, record.GetType(), Options);
+        return JsonSerializer.Serialize(record, Options.GetTypeInfo(record.GetType()));
     }
 
     /// <summary>
@@ -44,7 +46,7 @@ public static class SaveJson
             {
                 writer.Reset(Buffer);
             }
-            JsonSerializer.Serialize(writer, record, record.GetType(), Options);
+            JsonSerializer.Serialize(writer, record, Options.GetTypeInfo(record.GetType()));
             writer.Flush();
             var text = Buffer.WrittenSpan;
             if (utf8 is not null && length >= 0 && text.SequenceEqual(utf8.AsSpan(0, length))) return false;
@@ -60,10 +62,14 @@ public static class SaveJson
     public static T FromJson<T>(string? json) where T : new()
     {
         if (string.IsNullOrWhiteSpace(json)) return new T();
-        var value = JsonSerializer.Deserialize<T>(json, Options);
+        var value = JsonSerializer.Deserialize(json, Options.For<T>());
         return value is null ? new T() : value;
     }
 
+    // The game's own records are all in the compiled context (a test holds every record type to it); the reflection
+    // metadata behind it serves records of other types, in builds that compile code at run time.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only records outside the compiled context are read by reflection.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only records outside the compiled context are read by reflection.")]
     private static JsonSerializerOptions CreateOptions()
     {
         var resolver = JsonTypeInfoResolver.Combine(SaveRecordsJsonContext.Default, new DefaultJsonTypeInfoResolver())
@@ -89,7 +95,10 @@ public static class SaveJson
     }
 
     // Nested values get converters that write them as values of their own (see NestedValueConverter). Left alone:
-    // plain values, which need no frame, and fields whose attributes ask for something the converter cannot keep.
+    // plain values, which need no frame, fields whose attributes ask for something the converter cannot keep, and,
+    // in a build compiled ahead of time, types whose converter was not compiled (the text is the same either way).
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The converters' constructors are kept: the game's assemblies are trimming roots.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "A converter whose code is not there is left out.")]
     private static void NestedValuesOnTheirOwn(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
@@ -98,10 +107,17 @@ public static class SaveJson
             var type = property.PropertyType;
             if (property.CustomConverter is not null || property.NumberHandling is not null || property.ObjectCreationHandling is not null) continue;
             if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || Nullable.GetUnderlyingType(type) is not null) continue;
-            property.CustomConverter = (JsonConverter)Activator.CreateInstance(NestedConverterType(type))!;
+            try
+            {
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(NestedConverterType(type))!;
+            }
+            catch (NotSupportedException)
+            {
+            }
         }
     }
 
+    [RequiresDynamicCode("Makes a converter type for the nested type.")]
     private static Type NestedConverterType(Type type)
     {
         Type? item = type.IsSZArray ? type.GetElementType()

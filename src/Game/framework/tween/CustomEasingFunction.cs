@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 using Engine.Diagnostics;
 
@@ -87,7 +88,7 @@ public sealed class CustomEasingFunction : IEasingFunction
         AnimationCurve? curve;
         try
         {
-            curve = curveElement.Deserialize<AnimationCurve>();
+            curve = curveElement.Deserialize(CurveInfo());
         }
         catch (JsonException e)
         {
@@ -116,4 +117,8 @@ public sealed class CustomEasingFunction : IEasingFunction
         problem = "";
         return new CustomEasingFunction(name, curve, total);
     }
+
+    // The curve's own converter, without runtime code or reflection; made for each read, as the easings are read once.
+    private static JsonTypeInfo<AnimationCurve> CurveInfo() =>
+        JsonMetadataServices.CreateValueInfo<AnimationCurve>(new JsonSerializerOptions { TypeInfoResolver = JsonTypeInfoResolver.Combine() }, new AnimationCurveJsonConverter());
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Text.Json;
 using Engine.Diagnostics;
 
@@ -35,7 +36,7 @@ public sealed class MovementModeDatabase
         MovementModeDatabase? db;
         try
         {
-            db = JsonSerializer.Deserialize<MovementModeDatabase>(json, ContentJsonOptions.Options);
+            db = JsonSerializer.Deserialize(json, ContentJsonOptions.Options.For<MovementModeDatabase>());
         }
         catch (JsonException e)
         {

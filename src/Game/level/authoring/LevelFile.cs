@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -9,14 +10,13 @@ namespace Corvel.LevelEditor;
 public static class LevelFile
 {
     /// <summary>The level as its file holds it: the stored fields only, a record's id and position first.</summary>
-    public static string ToJson(LevelData level) => JsonSerializer.Serialize(level, WriteOptions) + "\n";
+    public static string ToJson(LevelData level) => JsonSerializer.Serialize(level, WriteOptions.For<LevelData>()) + "\n";
 
     private static readonly JsonSerializerOptions WriteOptions = CreateWriteOptions();
 
     private static JsonSerializerOptions CreateWriteOptions()
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(StoredFieldsOnly);
+        var resolver = ContentJsonContext.Default.KeepingInitializers().WithAddedModifier(StoredFieldsOnly);
         var options = new JsonSerializerOptions(ContentJson.Options) { TypeInfoResolver = resolver };
         options.MakeReadOnly();
         return options;
@@ -48,7 +48,7 @@ public static class LevelFile
     {
         try
         {
-            var level = JsonSerializer.Deserialize<LevelData>(json, ContentJson.Options);
+            var level = JsonSerializer.Deserialize(json, ContentJson.Options.For<LevelData>());
             if (level is null) report.Add(name, "", "the file holds no record");
             else level.SourceName = name;
             return level;

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Content;
 
 namespace Corvel;
 
@@ -16,23 +17,8 @@ public static class ContentJson
     // Files below this are read into a buffer rented from the shared pool (which keeps it for the next file).
     private const int POOLED_FILE_BYTES = 1024 * 1024;
 
-    private static JsonSerializerOptions CreateOptions()
-    {
-        var options = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            IgnoreReadOnlyProperties = true,
-            IgnoreReadOnlyFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            WriteIndented = true,
-        };
-        options.Converters.Add(new JsonStringEnumConverter());
-        options.Converters.Add(new Engine.Rendering.Vector3JsonConverter(allowsSingleNumber: false, shapeMessage: "a position is written as [x, y, z]"));
-        options.MakeReadOnly(populateMissingResolver: true);
-        return options;
-    }
+    private static JsonSerializerOptions CreateOptions() =>
+        ContentJsonContext.Default.ReadingOptions(new Engine.Rendering.Vector3JsonConverter(allowsSingleNumber: false, shapeMessage: "a position is written as [x, y, z]"));
 
     /// <summary>Reads one file; a missing or unreadable file is a breach named after the file, never an exception.</summary>
     public static T? Read<T>(string root, string relativePath, ContentReport report, string? listedBy = null) where T : class
@@ -72,7 +58,7 @@ public static class ContentJson
             try
             {
                 var bytes = ReadWhole(path, buffer).Span;
-                var value = JsonSerializer.Deserialize<T>(bytes, Options);
+                var value = JsonSerializer.Deserialize(bytes, Options.For<T>());
                 if (value is null)
                 {
                     report.Add(relativePath, "", "the file holds no record");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -125,7 +126,7 @@ public static class ContentNulls
                 for (var i = 0; i < kept.Count; i++) list[i] = kept[i];
                 return list;
             }
-            var array = Array.CreateInstance(elementType, kept.Count);
+            var array = Array.CreateInstanceFromArrayType(list.GetType(), kept.Count);
             for (var i = 0; i < kept.Count; i++) array.SetValue(kept[i], i);
             return array;
         }
@@ -134,10 +135,14 @@ public static class ContentNulls
         return list;
     }
 
+    // The content types are kept whole in a trimmed build (the game's assemblies are its roots), so their
+    // parameterless constructors are there to be found.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The game's assemblies are trimming roots.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's assemblies are trimming roots.")]
     private static object? EmptyOf(Type type)
     {
         if (type == typeof(string)) return "";
-        if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
+        if (type.IsArray) return Array.CreateInstanceFromArrayType(type, 0);
         if (type.IsAbstract || type.IsInterface) return null;
         if (type.GetConstructor(Type.EmptyTypes) is null) return null;
         try

@@ -439,7 +439,7 @@ public sealed class LevelEditorSession
         var close = open < 0 ? -1 : databaseText.IndexOf(']', open);
         if (close < 0) throw new InvalidOperationException("the level database has no \"levels\" list");
         var inner = databaseText[(open + 1)..close];
-        var entry = System.Text.Json.JsonSerializer.Serialize(name);
+        var entry = "\"" + System.Text.Json.JsonEncodedText.Encode(name) + "\"";
         var before = close;
         while (before > open + 1 && char.IsWhiteSpace(databaseText[before - 1])) before--;
         var insert = inner.Trim().Length == 0 ? "\n    " + entry : ",\n    " + entry;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Text.Json;
 using Engine.Diagnostics;
 using NorvikSDK;
@@ -9,7 +10,7 @@ public sealed class RechargeProductCatalog
 {
     public const string ResourcePath = "Config/RechargeProductCatalog";
 
-    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
+    private static readonly JsonSerializerOptions ReadOptions = Corvel.RechargeCatalogJsonContext.Default.ReadingOptions();
 
     private static RechargeProductCatalog? instance;
 
@@ -48,7 +49,7 @@ public sealed class RechargeProductCatalog
         RechargeCatalogFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<RechargeCatalogFile>(text, ReadOptions);
+            file = JsonSerializer.Deserialize(text, ReadOptions.For<RechargeCatalogFile>());
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Text.Json;
 using Engine;
 
@@ -22,7 +23,7 @@ public sealed class MonetizationSettings
         }
         try
         {
-            var settings = JsonSerializer.Deserialize<MonetizationSettings>(text, ContentJsonOptions.Options);
+            var settings = JsonSerializer.Deserialize(text, ContentJsonOptions.Options.For<MonetizationSettings>());
             if (settings is null) return null;
             settings.offers ??= [];
             settings.timerOffers ??= [];
