@@ -49,20 +49,32 @@ public static class SynthLibrary
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         var budget = MaxVoiceSeconds;
+        // Each sound's fault or the work that makes it, in the list's order; the work then runs on a few threads.
+        var faults = new List<string?>();
+        var outcomes = new List<Synthesizer.SoundWork?>();
+        var works = new List<Synthesizer.SoundWork>();
         foreach (var (name, description) in Parse(json, errors))
         {
             // What a sound costs to make: its length for each of its layers and tracks.
             var cost = Synthesizer.LengthOf(description) * Math.Max(1, (description.Layers?.Length ?? 0) + (description.Tracks?.Length ?? 0));
             if (cost > budget)
             {
-                errors.Add($"Sound \"{name}\": its length times its layers and tracks passes what is left of the list's {MaxVoiceSeconds:0} voice-seconds; it is left out.");
+                faults.Add($"Sound \"{name}\": its length times its layers and tracks passes what is left of the list's {MaxVoiceSeconds:0} voice-seconds; it is left out.");
+                outcomes.Add(null);
                 continue;
             }
             budget -= cost;
             // Music loops are made as they play; one-shot sounds are held whole.
-            var clip = Synthesizer.Stream(name, description, out var error);
-            if (clip is null) errors.Add($"Sound \"{name}\": {error}");
-            else clips[name] = clip;
+            var work = Synthesizer.PrepareStream(name, description, out var error);
+            faults.Add(work is null ? $"Sound \"{name}\": {error}" : null);
+            outcomes.Add(work);
+            if (work is not null) works.Add(work);
+        }
+        Synthesizer.RenderAll(works);
+        for (var i = 0; i < outcomes.Count; i++)
+        {
+            if (outcomes[i] is { } work) clips[work.Name] = work.Finish();
+            else errors.Add(faults[i]!);
         }
         return clips;
     }

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Engine.Audio;
 
 /// <summary>
@@ -7,6 +9,11 @@ namespace Engine.Audio;
 public static class Synthesizer
 {
     private const float EndFadeSeconds = 0.003f;
+
+    private const int MaxHelpers = 3;
+
+    /// <summary>How much of a streamed loop one part measures (a whole number of the reader's buffers).</summary>
+    private const int MeasureSpan = 16 * SynthReader.ChunkSize;
 
     /// <summary>Renders a description; a description that breaks a rule gives null and the reason.</summary>
     public static AudioClip? Render(string name, SynthDescription description, out string? error)
@@ -22,11 +29,72 @@ public static class Synthesizer
     /// </summary>
     public static AudioClip? Stream(string name, SynthDescription description, out string? error)
     {
+        var work = PrepareStream(name, description, out error);
+        if (work is null) return null;
+        for (var part = 0; part < work.Parts; part++) work.Run(part);
+        return work.Finish();
+    }
+
+    /// <summary>What <see cref="Stream"/> does, cut into parts that <see cref="RenderAll"/> can run on several threads.</summary>
+    internal static SoundWork? PrepareStream(string name, SynthDescription description, out string? error)
+    {
         var plan = Plan(description, out error);
-        if (plan is null) return null;
-        if (!plan.Loop || !plan.WrapsAtMostOnce) return new AudioClip(name, plan.RenderWhole(), plan.Rate);
-        plan.MeasureGain();
-        return new AudioClip(name, plan.Total, plan.Rate, plan.RenderWhole, () => new SynthReader(plan));
+        return plan is null ? null : new SoundWork(name, plan);
+    }
+
+    /// <summary>
+    /// Runs every part of every sound, the costliest first, on the calling thread and a few helpers. Each part
+    /// writes only its own results, so the samples are those of a render on one thread, to the bit.
+    /// </summary>
+    internal static void RenderAll(List<SoundWork> works)
+    {
+        var count = 0;
+        for (var i = 0; i < works.Count; i++) count += works[i].Parts;
+        var owners = new SoundWork[count];
+        var parts = new int[count];
+        var n = 0;
+        for (var i = 0; i < works.Count; i++)
+        {
+            for (var p = 0; p < works[i].Parts; p++)
+            {
+                owners[n] = works[i];
+                parts[n++] = p;
+            }
+        }
+        // The costliest parts first; an insertion sort (a few dozen parts) keeps equal costs in the list's order.
+        for (var i = 1; i < count; i++)
+        {
+            var work = owners[i];
+            var part = parts[i];
+            var j = i - 1;
+            for (; j >= 0 && owners[j].PartCost < work.PartCost; j--)
+            {
+                owners[j + 1] = owners[j];
+                parts[j + 1] = parts[j];
+            }
+            owners[j + 1] = work;
+            parts[j + 1] = part;
+        }
+        var next = -1;
+        void TakeParts()
+        {
+            int k;
+            while ((k = Interlocked.Increment(ref next)) < count)
+            {
+                try
+                {
+                    owners[k].Run(parts[k]);
+                }
+                catch (Exception e)
+                {
+                    owners[k].Fail(e);
+                }
+            }
+        }
+        var helpers = new Task[Math.Clamp(Math.Min(Environment.ProcessorCount / 2, count - 1), 0, MaxHelpers)];
+        for (var t = 0; t < helpers.Length; t++) helpers[t] = Task.Run(TakeParts);
+        TakeParts();
+        Task.WaitAll(helpers);
     }
 
     /// <summary>The length in seconds a valid description renders to.</summary>
@@ -192,6 +260,9 @@ public static class Synthesizer
         var phase = state.Phase;
         var lp1 = state.Lp1;
         var lp2 = state.Lp2;
+        // A cut-off that does not sweep gives the same filter step for every sample.
+        var sweptCutoff = v.LowPass is { } c0 && v.LowPassEnd is { } c1 && c1 != c0;
+        var fixedStep = v.LowPass is { } c && !sweptCutoff ? 1f - MathF.Exp(-MathF.Tau * Math.Min(c, rate * 0.45f) * dtRate) : 0f;
 
         for (var s = from; s < to; s++)
         {
@@ -243,10 +314,9 @@ public static class Synthesizer
 
             if (v.LowPass is { } cutoffStart)
             {
-                var cutoff = v.LowPassEnd is { } cutoffEnd && cutoffEnd != cutoffStart
-                    ? cutoffStart * MathF.Pow(cutoffEnd / cutoffStart, u)
-                    : cutoffStart;
-                var a = 1f - MathF.Exp(-MathF.Tau * Math.Min(cutoff, rate * 0.45f) * dtRate);
+                var a = sweptCutoff
+                    ? 1f - MathF.Exp(-MathF.Tau * Math.Min(cutoffStart * MathF.Pow(v.LowPassEnd!.Value / cutoffStart, u), rate * 0.45f) * dtRate)
+                    : fixedStep;
                 lp1 += a * (x - lp1);
                 lp2 += a * (lp1 - lp2);
                 x = lp2;
@@ -315,7 +385,7 @@ public static class Synthesizer
         public float Lp2;
     }
 
-    private sealed class VoicePlan
+    internal sealed class VoicePlan
     {
         public Voice Voice;
         public int First;
@@ -330,7 +400,7 @@ public static class Synthesizer
     }
 
     /// <summary>Every voice of a description laid out on its samples, ready to render whole or a buffer at a time.</summary>
-    private sealed class SynthPlan(int total, int rate, bool loop, float target, VoicePlan[] voices)
+    internal sealed class SynthPlan(int total, int rate, bool loop, float target, VoicePlan[] voices)
     {
         public int Total { get; } = total;
         public int Rate { get; } = rate;
@@ -372,18 +442,27 @@ public static class Synthesizer
             return buffer;
         }
 
-        /// <summary>Finds the loudest sample of one pass of the loop, made a buffer at a time, and the gain it asks for.</summary>
-        public void MeasureGain()
+        /// <summary>
+        /// The loudest sample of the loop's samples <paramref name="from"/> to <paramref name="to"/>, made a buffer at a
+        /// time as it plays; a reader of its own brings the voices sounding at <paramref name="from"/> up to there.
+        /// </summary>
+        public float PeakOf(int from, int to)
         {
             var reader = new SynthReader(this);
-            var chunk = new float[SynthReader.ChunkSize];
+            Span<float> chunk = stackalloc float[SynthReader.ChunkSize];
             var peak = 0f;
-            for (var done = 0; done < Total; done += chunk.Length)
+            for (var done = from; done < to; done += chunk.Length)
             {
-                var n = Math.Min(chunk.Length, Total - done);
-                reader.Mix(done, chunk.AsSpan(0, n));
+                var n = Math.Min(chunk.Length, to - done);
+                reader.Mix(done, chunk[..n]);
                 for (var i = 0; i < n; i++) peak = Math.Max(peak, MathF.Abs(chunk[i]));
             }
+            return peak;
+        }
+
+        /// <summary>Sets the gain that brings the loudest sample of one pass of the loop to the sound's volume.</summary>
+        public void SetPeak(float peak)
+        {
             Scaled = !(peak <= 0f);
             Gain = target / peak;
         }
@@ -457,7 +536,58 @@ public static class Synthesizer
         }
     }
 
-    private struct Voice
+    /// <summary>
+    /// One sound's rendering in parts that may run at once, in any order: a one-shot sound is one part, a streamed
+    /// loop's loudness is measured in stretches. <see cref="Finish"/>, after every part, gives the clip.
+    /// </summary>
+    internal sealed class SoundWork
+    {
+        private readonly SynthPlan plan;
+        private readonly bool streamed;
+        private readonly float[] peaks;
+        private float[]? samples;
+        private ExceptionDispatchInfo? fault;
+
+        internal SoundWork(string name, SynthPlan plan)
+        {
+            Name = name;
+            this.plan = plan;
+            streamed = plan.Loop && plan.WrapsAtMostOnce;
+            Parts = streamed ? (plan.Total + MeasureSpan - 1) / MeasureSpan : 1;
+            peaks = new float[streamed ? Parts : 0];
+            long voiceSamples = 0;
+            for (var i = 0; i < plan.Voices.Length; i++) voiceSamples += plan.Voices[i].Samples;
+            PartCost = voiceSamples / Parts;
+        }
+
+        public string Name { get; }
+
+        public int Parts { get; }
+
+        /// <summary>About how much one part makes: samples times voices.</summary>
+        public long PartCost { get; }
+
+        public void Run(int part)
+        {
+            if (!streamed) samples = plan.RenderWhole();
+            else peaks[part] = plan.PeakOf(part * MeasureSpan, Math.Min(plan.Total, (part + 1) * MeasureSpan));
+        }
+
+        public void Fail(Exception e) => Interlocked.CompareExchange(ref fault, ExceptionDispatchInfo.Capture(e), null);
+
+        /// <summary>The clip, once every part has run; a part that threw throws here.</summary>
+        public AudioClip Finish()
+        {
+            fault?.Throw();
+            if (!streamed) return new AudioClip(Name, samples!, plan.Rate);
+            var peak = 0f;
+            for (var i = 0; i < peaks.Length; i++) peak = Math.Max(peak, peaks[i]);
+            plan.SetPeak(peak);
+            return new AudioClip(Name, plan.Total, plan.Rate, plan.RenderWhole, () => new SynthReader(plan));
+        }
+    }
+
+    internal struct Voice
     {
         public SynthWave Wave;
         public float Duty;

@@ -193,6 +193,59 @@ public sealed class SynthesizerTests
         }
     }
 
+    [Fact]
+    public void A_set_renders_to_the_same_samples_as_each_sound_made_alone()
+    {
+        var path = Path.Combine(Engine.Content.ContentLoader.DefaultRoot(), "audio", "Clips.json");
+        var json = File.ReadAllText(path);
+        var clips = SynthLibrary.Render(json, []);
+        var alone = SynthLibrary.Parse(json, []);
+        Assert.Equal(alone.Keys, clips.Keys);
+        foreach (var (name, description) in alone)
+        {
+            var one = Synthesizer.Stream(name, description, out var error);
+            Assert.True(one is not null, error);
+            var clip = clips[name];
+            Assert.Equal(one!.IsStreamed, clip.IsStreamed);
+            Assert.True(one.Samples.SequenceEqual(clip.Samples), $"{name}: the set's samples differ from the sound's own");
+            // A streamed loop's gain comes from its measured loudness: the first pass as played must agree too.
+            var played = new float[clip.SampleCount];
+            var own = new float[one.SampleCount];
+            clip.OpenReader().Read(played);
+            one.OpenReader().Read(own);
+            Assert.True(played.AsSpan().SequenceEqual(own), $"{name}: the set's clip plays other samples than the sound's own");
+        }
+    }
+
+    [Fact]
+    public void A_faulty_set_reports_its_faults_in_the_list_order_and_keeps_the_rest()
+    {
+        // Low-rate sounds fill 840 of the 960 voice-seconds cheaply; "over" then passes what is left.
+        var json = """
+            {
+              "first": { "duration": 0.1, "layers": [ {} ] },
+              "notes": { "tracks": [ { "notes": "C4:1 Q1" } ] },
+              "big": { "sampleRate": 8000, "duration": 120, "layers": [ {}, {}, {}, {}, {}, {}, {} ] },
+              "loop": { "loop": true, "tracks": [ { "notes": "C4:1 E4+G4:1" }, { "wave": "Noise", "notes": "R:1 C8:0.5" } ] },
+              "over": { "sampleRate": 8000, "duration": 100, "layers": [ {}, {} ] },
+              "negative": { "duration": -1, "layers": [ {} ] },
+              "last": { "duration": 0.2, "layers": [ { "wave": "Saw" } ] },
+              "silent": { "loop": true, "tracks": [ { "notes": "R:2" } ] },
+              "rate": { "sampleRate": 100, "duration": 1, "layers": [ {} ] }
+            }
+            """;
+        var errors = new List<string>();
+        var clips = SynthLibrary.Render(json, errors);
+        Assert.Equal(["first", "big", "loop", "last", "silent"], clips.Keys);
+        Assert.Equal(
+        [
+            "Sound \"notes\": Track 1: \"Q1\": \"Q1\" is not a note; write a letter A to G, an optional # or b, and an octave 0 to 8 (\"C4\", \"F#3\", \"Bb2\").",
+            "Sound \"over\": its length times its layers and tracks passes what is left of the list's 960 voice-seconds; it is left out.",
+            "Sound \"negative\": \"duration\" cannot be negative.",
+            "Sound \"rate\": \"sampleRate\" must be between 8000 and 48000.",
+        ], errors);
+    }
+
     /// <summary>The shipped music, and a loop of layers and tracks of every kind (noise, filter sweeps, pitch steps, vibrato, chords) whose voices run to its end.</summary>
     private static IEnumerable<(string Name, SynthDescription Loop)> Loops()
     {
