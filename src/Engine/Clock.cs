@@ -45,7 +45,13 @@ public sealed class Clock
     /// its own threads). A headless host then runs its frames at the pace of the wall clock, so that time
     /// limits measured on this clock mean what they say; in the window frames take real time anyway.
     /// </summary>
-    public bool WaitsOnOutside => Volatile.Read(ref outsideWaits) > 0;
+    public bool WaitsOnOutside => Volatile.Read(ref outsideWaits) > 0 || Volatile.Read(ref outsideWork) is { } busy && busy();
+
+    /// <summary>
+    /// Waits while <paramref name="busy"/> answers true (the outside finishing work it was asked for); null ends
+    /// the wait. Unlike a begun wait this one ends by itself, so a host pacing a frame can stop as soon as it has.
+    /// </summary>
+    public void WaitOnOutsideWork(Func<bool>? busy) => Volatile.Write(ref outsideWork, busy);
 
     /// <summary>Begins a wait on the outside; each call is matched by one <see cref="EndOutsideWait"/>.</summary>
     public void BeginOutsideWait() => Interlocked.Increment(ref outsideWaits);
@@ -56,6 +62,7 @@ public sealed class Clock
     }
 
     private int outsideWaits;
+    private Func<bool>? outsideWork;
 
     private float timeScale = 1f;
     private float deltaTime;

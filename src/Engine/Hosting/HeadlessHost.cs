@@ -9,6 +9,8 @@ public static class HeadlessHost
 {
     public const double FrameLength = 1.0 / 60.0;
 
+    private static readonly TimeSpan Millisecond = TimeSpan.FromMilliseconds(1);
+
     /// <summary>
     /// Runs frames until <paramref name="maxFrames"/> have run (0 = no limit) or the game asks to quit.
     /// <paramref name="afterFrame"/> runs after each frame with its number (from 1); answering true stops the run.
@@ -25,10 +27,12 @@ public static class HeadlessHost
             stats.BeginFrame();
             world.Frame(FrameLength);
             stats.EndFrame();
-            if (world.Time.WaitsOnOutside)
+            // A millisecond at a time, so a frame stops keeping pace as soon as the wait is over.
+            var left = frame - (wall.Elapsed - frameStart);
+            while (left > TimeSpan.Zero && world.Time.WaitsOnOutside)
             {
-                var left = frame - (wall.Elapsed - frameStart);
-                if (left > TimeSpan.Zero) Thread.Sleep(left);
+                Thread.Sleep(left < Millisecond ? left : Millisecond);
+                left = frame - (wall.Elapsed - frameStart);
             }
             if (afterFrame?.Invoke(stats.FramesRun) == true) break;
             if (world.Application.QuitRequested) break;

@@ -89,6 +89,7 @@ public sealed class AutoplayBot : Component, IUpdatable
     /// <summary>Ends the run: a level still being played is recorded as running.</summary>
     public AutoplayReport Stop()
     {
+        EndPlatformWait();
         if (current is not null && state == State.Playing)
         {
             current.Outcome = LevelRunResult.RUNNING;
@@ -128,7 +129,8 @@ public sealed class AutoplayBot : Component, IUpdatable
     private void UpdateMenu()
     {
         if (!UIController.IsPageDisplayed<UIMainMenu>()) return;
-        if (waitFrames++ < Settings.PageDelayFrames || !PlatformSettled()) return;
+        // Before another level the bridge finishes what the last one asked of it, so none of it runs into play.
+        if (waitFrames++ < Settings.PageDelayFrames || (PlaysAnotherLevel() && !PlatformSettled())) return;
         waitFrames = 0;
         if (Settings.HeapEvery > 0 && levelsStarted > 0 && levelsStarted % Settings.HeapEvery == 0 && Report.Heap.Count < levelsStarted / Settings.HeapEvery)
         {
@@ -209,7 +211,7 @@ public sealed class AutoplayBot : Component, IUpdatable
 
     private void UpdateResult()
     {
-        if (waitFrames++ < Settings.PageDelayFrames || !PlatformSettled()) return;
+        if (waitFrames++ < Settings.PageDelayFrames) return;
         var button = UIController.IsPageDisplayed<UIComplete>() ? UIController.GetPage<UIComplete>()?.noThanksButton
             : UIController.IsPageDisplayed<UIGameOver>() ? UIController.GetPage<UIGameOver>()?.noThanksButton
             : null;
@@ -218,18 +220,39 @@ public sealed class AutoplayBot : Component, IUpdatable
         state = State.Returning;
     }
 
+    /// <summary>Whether the bot starts a level when it next presses play (the checks of <see cref="UpdateMenu"/>).</summary>
+    private bool PlaysAnotherLevel()
+    {
+        if (Settings.MaxLevels > 0 && levelsStarted >= Settings.MaxLevels) return false;
+        if (Settings.FirstLevel is not int first || Settings.LastLevel is not int last) return true;
+        return first + levelsStarted / Math.Max(1, Settings.RunsPerLevel) <= last;
+    }
+
     /// <summary>Whether the platform has done what play asked of it, or the bot has waited for it long enough.</summary>
     private bool PlatformSettled()
     {
         if (Settings.PlatformBusy is not { } busy || !busy())
         {
-            platformWaitStart = 0;
+            EndPlatformWait();
             return true;
         }
-        if (platformWaitStart == 0) platformWaitStart = Stopwatch.GetTimestamp();
+        if (platformWaitStart == 0)
+        {
+            platformWaitStart = Stopwatch.GetTimestamp();
+            // A wait on the outside: headless frames keep pace with the wall clock until it is over, so the wait
+            // adds to the game's time what it takes in real time rather than a frame for every spin of the loop.
+            World.Time.WaitOnOutsideWork(busy);
+        }
         if (Stopwatch.GetElapsedTime(platformWaitStart) < Settings.PlatformWaitLimit) return false;
-        platformWaitStart = 0;
+        EndPlatformWait();
         return true;
+    }
+
+    private void EndPlatformWait()
+    {
+        if (platformWaitStart == 0) return;
+        platformWaitStart = 0;
+        World.Time.WaitOnOutsideWork(null);
     }
 
     private void OnPageClosed(UIPage page, Type type)

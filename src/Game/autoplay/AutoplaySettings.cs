@@ -33,9 +33,10 @@ public sealed class AutoplaySettings
     public UpgradePlan? UpgradePlan { get; set; }
 
     /// <summary>
-    /// When set, the bot does not leave a result page or start a level while this says the platform is still at work.
-    /// Headless play runs hundreds of times faster than the platform's own threads, so the cloud writes a finished
-    /// level asks for would otherwise run on into the next level's play; a player is still on the page when they end.
+    /// When set, the bot does not start another level while this says the platform is still at work, and headless
+    /// frames keep pace with the wall clock meanwhile. Headless play runs hundreds of times faster than the
+    /// platform's own threads, so the cloud writes a finished level asks for would otherwise run on into the next
+    /// level's play; a player is still on the result page when they end.
     /// </summary>
     public Func<bool>? PlatformBusy { get; set; }
 

@@ -101,27 +101,48 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
-    public void The_bot_stays_on_the_menu_and_the_result_page_while_the_platform_is_at_work()
+    public void The_bot_starts_no_level_while_the_platform_is_at_work_and_headless_frames_keep_pace_meanwhile()
     {
         using var game = new GameSceneFixture();
         var busy = true;
-        AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 1, PlatformBusy = () => busy });
+        var bot = AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 1, PlatformBusy = () => busy });
         game.Frames(60);
         Assert.False(GameController.IsGameplayActive);
+        Assert.True(game.World.Time.WaitsOnOutside);
 
         busy = false;
+        Assert.False(game.World.Time.WaitsOnOutside);
         Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 30));
         game.Frames(10);
         busy = true;
         var squad = PlayerBehavior.Instance!;
         while (squad.Characters.Count > 0) squad.Characters[^1].Die();
-        game.Frames(240);
-        Assert.True(UIController.IsPageDisplayed<UIGameOver>());
-        Assert.True(UIController.GetPage<UIGameOver>()!.noThanksButton!.IsInteractable);
-
-        busy = false;
+        // The result page does not wait; the next level does.
         Assert.True(game.RunUntil(() => UIController.IsPageDisplayed<UIMainMenu>() && !GameController.IsGameplayActive, 240));
+        game.Frames(60);
+        Assert.False(GameController.IsGameplayActive);
+        Assert.True(game.World.Time.WaitsOnOutside);
+
+        // A bot stopped while it waits leaves no wait behind.
+        bot.Stop();
+        Assert.False(game.World.Time.WaitsOnOutside);
         Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void After_the_last_level_of_its_range_the_bot_finishes_without_waiting_for_the_platform()
+    {
+        using var game = new GameSceneFixture();
+        var settings = WithDelay(AutoplaySettings.FromCommandLine("good", 1, 1, 1, 7));
+        var busy = false;
+        settings.PlatformBusy = () => busy;
+        var bot = AutoplayBot.Enable(game.World, settings);
+        Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 60));
+        busy = true;
+        var squad = PlayerBehavior.Instance!;
+        while (squad.Characters.Count > 0) squad.Characters[^1].Die();
+        Assert.True(game.RunUntil(() => bot.Report.Finished, 300));
+        Assert.False(game.World.Time.WaitsOnOutside);
     }
 
     [Fact]
