@@ -53,6 +53,13 @@ public sealed class Clock
     /// </summary>
     public void WaitOnOutsideWork(Func<bool>? busy) => Volatile.Write(ref outsideWork, busy);
 
+    /// <summary>
+    /// Whether an answer from the outside waits for the next frame (set by the code the answers come through): a host
+    /// keeping pace with the wall clock runs that frame at once, so an answer costs the wait a frame of the game's
+    /// time, not what is left of a frame of the wall clock's. Null when answers cannot be seen.
+    /// </summary>
+    public Func<bool>? OutsideAnswerWaiting { get; set; }
+
     /// <summary>Begins a wait on the outside; each call is matched by one <see cref="EndOutsideWait"/>.</summary>
     public void BeginOutsideWait() => Interlocked.Increment(ref outsideWaits);
 

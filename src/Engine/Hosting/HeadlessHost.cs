@@ -27,9 +27,9 @@ public static class HeadlessHost
             stats.BeginFrame();
             world.Frame(FrameLength);
             stats.EndFrame();
-            // A millisecond at a time, so a frame stops keeping pace as soon as the wait is over.
+            // A millisecond at a time, so a frame stops keeping pace as soon as the wait is over or an answer is in.
             var left = frame - (wall.Elapsed - frameStart);
-            while (left > TimeSpan.Zero && world.Time.WaitsOnOutside)
+            while (left > TimeSpan.Zero && world.Time.WaitsOnOutside && world.Time.OutsideAnswerWaiting?.Invoke() != true)
             {
                 Thread.Sleep(left < Millisecond ? left : Millisecond);
                 left = frame - (wall.Elapsed - frameStart);

@@ -297,6 +297,8 @@ public sealed partial class BriskoNorvikSdkBootstrap : Component
     {
         if (waiting == waitingOnBridge) return;
         waitingOnBridge = waiting;
+        // The bridge's answers reach the game through the main thread's queue.
+        World.Time.OutsideAnswerWaiting ??= static () => KernoMainThreadDispatcher.PendingCount > 0;
         if (waiting) World.Time.BeginOutsideWait();
         else World.Time.EndOutsideWait();
     }
