@@ -129,14 +129,15 @@ public sealed class AutoplayBot : Component, IUpdatable
     private void UpdateMenu()
     {
         if (!UIController.IsPageDisplayed<UIMainMenu>()) return;
+        var another = PlaysAnotherLevel();
         // Before another level the bridge finishes what the last one asked of it, so none of it runs into play.
-        if (waitFrames++ < Settings.PageDelayFrames || (PlaysAnotherLevel() && !PlatformSettled())) return;
+        if (waitFrames++ < Settings.PageDelayFrames || (another && !PlatformSettled())) return;
         waitFrames = 0;
         if (Settings.HeapEvery > 0 && levelsStarted > 0 && levelsStarted % Settings.HeapEvery == 0 && Report.Heap.Count < levelsStarted / Settings.HeapEvery)
         {
             Report.Heap.Add(HeapSample.Take(levelsStarted));
         }
-        if (Settings.MaxLevels > 0 && levelsStarted >= Settings.MaxLevels)
+        if (!another)
         {
             Stop();
             return;
@@ -153,11 +154,6 @@ public sealed class AutoplayBot : Component, IUpdatable
         {
             var runs = Math.Max(1, Settings.RunsPerLevel);
             var index = first + levelsStarted / runs;
-            if (Settings.LastLevel is int last && index > last)
-            {
-                Stop();
-                return;
-            }
             if (Settings.BuyUpgrades) EnterProgressLevel(index);
             if (GameController.Save is { } save && (seed is not null || save.LevelNumber != index || LevelController.LoadedLevelIndex != index || !LevelController.LevelLoaded))
             {
@@ -220,7 +216,7 @@ public sealed class AutoplayBot : Component, IUpdatable
         state = State.Returning;
     }
 
-    /// <summary>Whether the bot starts a level when it next presses play (the checks of <see cref="UpdateMenu"/>).</summary>
+    /// <summary>Whether the bot starts another level from the menu, or its run is over (its level limit or the end of its range).</summary>
     private bool PlaysAnotherLevel()
     {
         if (Settings.MaxLevels > 0 && levelsStarted >= Settings.MaxLevels) return false;
