@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Engine.Content;
 using System.Text.Json.Serialization;
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Engine.Audio;

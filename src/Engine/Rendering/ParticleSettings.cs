@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Content;
 using System.Text.Json.Serialization;
+using Engine.Content;
 
 namespace Engine.Rendering;
 

@@ -4,8 +4,9 @@ using System.Text.Json.Serialization;
 namespace Corvel;
 
 // Compiled reading metadata of the game's JSON files, one context for each set of reading rules (the options that
-// read through a context are made from its rules: JsonTypeInfos.ReadingOptions). Reading through them needs neither runtime code generation nor members
-// found by reflection; enumerations are read by name or number, as JsonStringEnumConverter reads them.
+// read through a context are made from its rules: JsonTypeInfos.ReadingOptions). Reading through them needs neither
+// runtime code generation nor members found by reflection; enumerations are read by name or number, as
+// JsonStringEnumConverter reads them.
 
 /// <summary>The content files (<see cref="ContentJson"/>): public fields, read-only members left out, unknown names refused.</summary>
 [JsonSourceGenerationOptions(

@@ -1,6 +1,6 @@
-using Engine.Content;
 using System.Text.Json;
 using Engine;
+using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Rendering;
 

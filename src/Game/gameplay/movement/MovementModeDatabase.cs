@@ -1,5 +1,5 @@
-using Engine.Content;
 using System.Text.Json;
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Corvel;

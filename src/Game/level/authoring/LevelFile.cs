@@ -1,7 +1,7 @@
-using Engine.Content;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Engine.Content;
 using Engine.Storage;
 
 namespace Corvel.LevelEditor;
