@@ -262,7 +262,7 @@ public static class Synthesizer
         var lp2 = state.Lp2;
         // A cut-off that does not sweep gives the same filter step for every sample.
         var sweptCutoff = v.LowPass is { } c0 && v.LowPassEnd is { } c1 && c1 != c0;
-        var fixedStep = v.LowPass is { } c && !sweptCutoff ? 1f - MathF.Exp(-MathF.Tau * Math.Min(c, rate * 0.45f) * dtRate) : 0f;
+        var fixedStep = v.LowPass is { } c && !sweptCutoff ? LowPassStep(c, rate, dtRate) : 0f;
 
         for (var s = from; s < to; s++)
         {
@@ -314,9 +314,7 @@ public static class Synthesizer
 
             if (v.LowPass is { } cutoffStart)
             {
-                var a = sweptCutoff
-                    ? 1f - MathF.Exp(-MathF.Tau * Math.Min(cutoffStart * MathF.Pow(v.LowPassEnd!.Value / cutoffStart, u), rate * 0.45f) * dtRate)
-                    : fixedStep;
+                var a = sweptCutoff ? LowPassStep(cutoffStart * MathF.Pow(v.LowPassEnd!.Value / cutoffStart, u), rate, dtRate) : fixedStep;
                 lp1 += a * (x - lp1);
                 lp2 += a * (lp1 - lp2);
                 x = lp2;
@@ -344,6 +342,10 @@ public static class Synthesizer
     }
 
     private static float Scale(float x, float k) => Math.Clamp(x * k, -1f, 1f);
+
+    /// <summary>The two-pole low-pass filter's step for one sample at <paramref name="cutoff"/> Hz (kept below Nyquist).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float LowPassStep(float cutoff, int rate, float dtRate) => 1f - MathF.Exp(-MathF.Tau * Math.Min(cutoff, rate * 0.45f) * dtRate);
 
     private static float PolyBlep(float t, double dt)
     {
