@@ -49,6 +49,8 @@ internal static class Program
     internal static int Run(CommandLine options)
     {
         if (options.Generate > 0) return Generate(options);
+        // Off the frame thread, long before the first level is played.
+        _ = Task.Run(static () => TypeTestRoom.Make(typeof(World).Assembly, typeof(Corvel.GameController).Assembly, typeof(LocalBridge.BridgeService).Assembly, typeof(object).Assembly));
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
