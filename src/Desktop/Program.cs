@@ -50,7 +50,7 @@ internal static class Program
     {
         if (options.Generate > 0) return Generate(options);
         // Off the frame thread, long before the first level is played.
-        _ = Task.Run(static () => TypeTestRoom.Make(typeof(World).Assembly, typeof(Corvel.GameController).Assembly, typeof(LocalBridge.BridgeService).Assembly, typeof(object).Assembly));
+        _ = Task.Run(static () => TypeTestRoom.Make(typeof(World).Assembly, typeof(Corvel.GameController).Assembly, typeof(LocalBridge.BridgeService).Assembly));
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
