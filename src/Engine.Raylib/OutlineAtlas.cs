@@ -95,16 +95,16 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     /// </summary>
     public float DistanceAt(int x, int y)
     {
-        At(x, y);
+        _ = At(x, y); // throws when disposed or outside the atlas
         // The pixel's centre in the plane's pixels, between the four whose centres surround it.
         float u = x * 0.5f - 0.25f, v = y * 0.5f - 0.25f;
         int x0 = (int)MathF.Floor(u), y0 = (int)MathF.Floor(v);
         float fx = u - x0, fy = v - y0;
         int w = DistanceWidth, h = DistanceHeight;
-        byte At2(int px, int py) => distance[Math.Clamp(py, 0, h - 1) * w + Math.Clamp(px, 0, w - 1)];
-        var top = At2(x0, y0) * (1 - fx) + At2(x0 + 1, y0) * fx;
-        var bottom = At2(x0, y0 + 1) * (1 - fx) + At2(x0 + 1, y0 + 1) * fx;
-        return (top * (1 - fy) + bottom * fy) / 255f * (Spread + Inner) - Inner;
+        byte Texel(int px, int py) => distance[Math.Clamp(py, 0, h - 1) * w + Math.Clamp(px, 0, w - 1)];
+        var top = Texel(x0, y0) * (1 - fx) + Texel(x0 + 1, y0) * fx;
+        var bottom = Texel(x0, y0 + 1) * (1 - fx) + Texel(x0 + 1, y0 + 1) * fx;
+        return Decode(top * (1 - fy) + bottom * fy, Spread);
     }
 
     private int At(int x, int y)
@@ -117,7 +117,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public static byte Encode(float distance, int spread) =>
         (byte)Math.Clamp((int)MathF.Round((distance + Inner) / (spread + Inner) * 255f), 0, 255);
 
-    public static float Decode(byte value, int spread) => value / 255f * (spread + Inner) - Inner;
+    /// <summary>The distance an encoded value stands for; a filtered value lies between two encoded ones.</summary>
+    public static float Decode(float value, int spread) => value / 255f * (spread + Inner) - Inner;
 
     /// <summary>Packs the glyphs in rows, tallest first, and works out every cell's distances.</summary>
     public static OutlineAtlas Build(IReadOnlyList<GlyphCoverage> glyphs, int spread)
