@@ -7,7 +7,9 @@ namespace Engine.Raylib;
 /// The glyphs of a font packed for text and its outlines: each glyph's coverage (as the font rasterised it) and its
 /// signed distance to the glyph's edge, in two planes of one byte a pixel with the same layout, in a cell with
 /// <see cref="Spread"/> pixels of room on every side. An outline of radius r covers the pixels whose distance is at
-/// most r, so one quad per glyph draws it. Only the coverage is read scaled down, so only it has mipmaps.
+/// most r, so one quad per glyph draws it. Only the coverage is read scaled down, so only it has mipmaps. The
+/// distance changes smoothly, so it is kept at half the coverage's resolution (a quarter of the bytes) and read
+/// filtered; the coverage, which draws the fill's edge, keeps every pixel.
 /// Pure data: built on any thread, uploaded by <see cref="OutlinedText"/>. The pixels are native memory, given back by
 /// <see cref="Dispose"/> as soon as the texture holds them, so that the megabytes do not wait for a full collection.
 /// </summary>
@@ -57,8 +59,16 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     /// </summary>
     public byte* Coverage => coverage;
 
-    /// <summary>The distance encoded by <see cref="Encode"/>, one byte a pixel, row by row; no smaller levels. Null once disposed.</summary>
+    /// <summary>
+    /// The distance encoded by <see cref="Encode"/>, one byte a pixel, row by row, <see cref="DistanceWidth"/> by
+    /// <see cref="DistanceHeight"/>: each pixel the mean of the 2 x 2 atlas pixels it covers. No smaller levels. Null
+    /// once disposed.
+    /// </summary>
     public byte* Distance => distance;
+
+    public int DistanceWidth => AtlasWidth / 2;
+
+    public int DistanceHeight => Height / 2;
 
     public int MipLevels { get; }
 
@@ -78,8 +88,24 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     public byte CoverageAt(int x, int y) => coverage[At(x, y)];
 
-    /// <summary>Signed distance from the pixel's centre to the glyph's edge in font pixels: positive outside; inside, only the edge's own pixels have more than -<see cref="Inner"/>.</summary>
-    public float DistanceAt(int x, int y) => Decode(distance[At(x, y)], Spread);
+    /// <summary>
+    /// Signed distance from the pixel's centre to the glyph's edge in font pixels, as a texture filter reads it from
+    /// the half-resolution plane: positive outside; inside, only the edge's own pixels have more than
+    /// -<see cref="Inner"/>.
+    /// </summary>
+    public float DistanceAt(int x, int y)
+    {
+        _ = At(x, y); // throws when disposed or outside the atlas
+        // The pixel's centre in the plane's pixels, between the four whose centres surround it.
+        float u = x * 0.5f - 0.25f, v = y * 0.5f - 0.25f;
+        int x0 = (int)MathF.Floor(u), y0 = (int)MathF.Floor(v);
+        float fx = u - x0, fy = v - y0;
+        int w = DistanceWidth, h = DistanceHeight;
+        byte Texel(int px, int py) => distance[Math.Clamp(py, 0, h - 1) * w + Math.Clamp(px, 0, w - 1)];
+        var top = Texel(x0, y0) * (1 - fx) + Texel(x0 + 1, y0) * fx;
+        var bottom = Texel(x0, y0 + 1) * (1 - fx) + Texel(x0 + 1, y0 + 1) * fx;
+        return Decode(top * (1 - fy) + bottom * fy, Spread);
+    }
 
     private int At(int x, int y)
     {
@@ -91,7 +117,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public static byte Encode(float distance, int spread) =>
         (byte)Math.Clamp((int)MathF.Round((distance + Inner) / (spread + Inner) * 255f), 0, 255);
 
-    public static float Decode(byte value, int spread) => value / 255f * (spread + Inner) - Inner;
+    /// <summary>The distance an encoded value stands for; a filtered value lies between two encoded ones.</summary>
+    public static float Decode(float value, int spread) => value / 255f * (spread + Inner) - Inner;
 
     /// <summary>Packs the glyphs in rows, tallest first, and works out every cell's distances.</summary>
     public static OutlineAtlas Build(IReadOnlyList<GlyphCoverage> glyphs, int spread)
@@ -151,6 +178,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
         var levels = MipLevelsFor(AtlasWidth, height);
         var coverage = (byte*)NativeMemory.AllocZeroed((nuint)MipOffset(AtlasWidth, height, levels));
+        // The distance is worked out for every pixel and then halved; the full plane lives only while it is built.
         var distance = (byte*)NativeMemory.Alloc((nuint)(AtlasWidth * height));
         NativeMemory.Fill(distance, (nuint)(AtlasWidth * height), Encode(spread, spread));
         // Cells do not overlap, so each worker writes its own pixels; the tallest (slowest) go first.
@@ -170,7 +198,10 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         FillCells();
         Task.WaitAll(helpers);
         for (var level = 1; level < levels; level++) Downsample(coverage, AtlasWidth, height, level);
-        return new OutlineAtlas(spread, height, levels, coverage, distance, origins);
+        var half = (byte*)NativeMemory.Alloc((nuint)(AtlasWidth / 2 * (height / 2)));
+        Halve(distance, AtlasWidth, height, half);
+        NativeMemory.Free(distance);
+        return new OutlineAtlas(spread, height, levels, coverage, half, origins);
     }
 
     /// <summary>Levels of a full mipmap chain, down to one pixel.</summary>
@@ -187,21 +218,24 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     }
 
     // Each pixel of a level is the mean of the 2 x 2 below it, as the GL's own mipmaps are.
+    private static void Downsample(byte* pixels, int width, int height, int level) =>
+        Halve(pixels + MipOffset(width, height, level - 1), LevelSize(width, level - 1), LevelSize(height, level - 1),
+            pixels + MipOffset(width, height, level));
+
+    // Each pixel of the destination, half the size rounded down (at least one), is the mean of the 2 x 2 it covers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Downsample(byte* pixels, int width, int height, int level)
+    private static void Halve(byte* source, int sw, int sh, byte* destination)
     {
-        int sw = LevelSize(width, level - 1), sh = LevelSize(height, level - 1);
-        int dw = LevelSize(width, level), dh = LevelSize(height, level);
-        var src = MipOffset(width, height, level - 1);
-        var dst = MipOffset(width, height, level);
+        int dw = Math.Max(1, sw >> 1), dh = Math.Max(1, sh >> 1);
         for (var y = 0; y < dh; y++)
         {
-            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+            var row0 = source + Math.Min(2 * y, sh - 1) * sw;
+            var row1 = source + Math.Min(2 * y + 1, sh - 1) * sw;
+            var to = destination + y * dw;
             for (var x = 0; x < dw; x++)
             {
                 int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                var sum = pixels[src + y0 * sw + x0] + pixels[src + y0 * sw + x1] + pixels[src + y1 * sw + x0] + pixels[src + y1 * sw + x1];
-                pixels[dst + y * dw + x] = (byte)((sum + 2) >> 2);
+                to[x] = (byte)((row0[x0] + row0[x1] + row1[x0] + row1[x1] + 2) >> 2);
             }
         }
     }

@@ -172,10 +172,11 @@ internal sealed unsafe class OutlinedText : IDisposable
         }
 
         // The textures keep the pixels; only the cells' places are needed from here on. Both planes share the cells'
-        // places, so an outline's quad and its fill's read the same coordinates, each from its own texture.
+        // places (the distance at half the resolution), so an outline's quad and its fill's read the same
+        // coordinates, each from its own texture.
         using (built)
         {
-            distance = Rl.LoadTextureFromImage(new Image { Data = built.Distance, Width = built.Width, Height = built.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+            distance = Rl.LoadTextureFromImage(new Image { Data = built.Distance, Width = built.DistanceWidth, Height = built.DistanceHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
             coverage = Rl.LoadTextureFromImage(new Image { Data = built.Coverage, Width = built.Width, Height = built.Height, Mipmaps = built.MipLevels, Format = PixelFormat.UncompressedGrayscale });
         }
         if (coverage.Id == 0 || distance.Id == 0) return Fail("the outline atlas could not be uploaded");

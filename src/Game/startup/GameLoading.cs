@@ -88,6 +88,11 @@ public static class GameLoading
 
         yield return RunTasks();
 
+        // Most of what the tasks allocated (the content's texts, the readers' buffers) is garbage by now. Collected
+        // before the game scene is built, its room takes the scene's objects; otherwise the scene takes fresh memory
+        // and the process keeps both. A collection of the young generations reaches it.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
+
         var buildIndex = world.Scenes.Active.BuildIndex;
         if (world.Scenes.LoadedSceneCount < buildIndex + 1) world.Log.Error("[Loading]: First scene is missing!");
 
