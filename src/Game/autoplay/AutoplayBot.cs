@@ -184,6 +184,9 @@ public sealed class AutoplayBot : Component, IUpdatable
         if (current is null) return;
         current.Frames++;
         current.Seconds += World.Time.DeltaTime;
+        // The steady stretch begins after this frame. The collections of the level's start end first, and the
+        // finalizer work they hand over: in real time that is long done by now, headless it would reach into it.
+        if (current.Frames == STEADY_AFTER_FRAMES - 1) Engine.Hosting.FinalizerWork.FinishQueued();
         if (current.SquadAtFirstFinish is null && LevelController.StageId >= 2)
         {
             current.SquadAtFirstFinish = PlayerBehavior.Instance?.Characters.Count ?? 0;

@@ -105,10 +105,10 @@ public sealed class GameController : Component
             return;
         }
         LevelController.StartLevel();
-        // The finalizer thread's work after the load's collections is done now rather than in the first frames of play.
-        Engine.Hosting.FinalizerWork.FinishQueued();
         UIController.HidePage<UIMainMenu>(static () => UIController.ShowPage<UIGame>());
         SavePresets.CreateSave("Level " + ((long)LevelNumber + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture), "Levels");
+        // The collections of the load and of the start, and their finalizer work, end now rather than in play.
+        Engine.Hosting.FinalizerWork.FinishQueued();
         IsGameplayActive = true;
     }
 

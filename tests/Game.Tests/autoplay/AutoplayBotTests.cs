@@ -33,6 +33,22 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
+    public void The_steady_stretch_begins_once_the_finalizers_of_a_collection_in_the_levels_first_frames_have_run()
+    {
+        using var game = new GameSceneFixture();
+        var bot = AutoplayBot.Enable(game.World, new AutoplaySettings { PageDelayFrames = 5 });
+        Assert.True(game.RunUntil(() => GameController.IsGameplayActive, 60));
+        game.Frames(10);
+        var before = Volatile.Read(ref SlowFinalizable.Finalized);
+        SlowFinalizable.Drop(1000);
+        GC.Collect();
+
+        Assert.True(game.RunUntil(() => bot.Report.Levels[^1].Frames >= AutoplayBot.STEADY_AFTER_FRAMES, 200));
+
+        Assert.True(Volatile.Read(ref SlowFinalizable.Finalized) > before, "the steady stretch began while the finalizer thread was still at work");
+    }
+
+    [Fact]
     public void A_range_that_starts_past_the_first_level_shows_the_level_it_plays()
     {
         using var game = new GameSceneFixture();

@@ -76,7 +76,7 @@ public sealed class PlayAllocationTests
         using var game = new GameSceneFixture();
         game.Frames(3);
         var before = Volatile.Read(ref SlowFinalizable.Finalized);
-        DropSlowFinalizable();
+        SlowFinalizable.Drop(300);
         // A collection in the load: the finalizer thread takes the dropped object and stays in its finalizer a while.
         GC.Collect();
 
@@ -84,20 +84,6 @@ public sealed class PlayAllocationTests
 
         Assert.True(GameController.IsGameplayActive);
         Assert.True(Volatile.Read(ref SlowFinalizable.Finalized) > before, "play began while the finalizer thread was still at work");
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void DropSlowFinalizable() => _ = new SlowFinalizable();
-
-    private sealed class SlowFinalizable
-    {
-        public static int Finalized;
-
-        ~SlowFinalizable()
-        {
-            Thread.Sleep(300);
-            Interlocked.Increment(ref Finalized);
-        }
     }
 
     /// <summary>A wall that keeps nine units ahead of the squad and takes every bullet.</summary>
