@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Hosting;
@@ -40,6 +41,7 @@ public static class TypeTestRoom
         return asked;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Any types fill the table; those trimmed away are simply not asked about.")]
     private static Type?[] TypesOf(Assembly assembly)
     {
         try
