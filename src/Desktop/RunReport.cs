@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
+using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Hosting;
 
@@ -102,7 +103,7 @@ internal sealed class RunReport
     public void Write(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, JsonSerializer.Serialize(this, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<RunReport>)Options.GetTypeInfo(typeof(RunReport))));
+        File.WriteAllText(path, JsonSerializer.Serialize(this, Options.For<RunReport>()));
     }
 
     internal sealed class ProcessFigures

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
+using Engine.Content;
 
 namespace LocalBridge;
 
@@ -191,7 +191,7 @@ public static class BridgeOperator
         try
         {
             using var doc = JsonDocument.Parse(json);
-            return JsonSerializer.Serialize(doc.RootElement, (JsonTypeInfo<JsonElement>)PrettyOptions.GetTypeInfo(typeof(JsonElement)));
+            return JsonSerializer.Serialize(doc.RootElement, PrettyOptions.For<JsonElement>());
         }
         catch (JsonException)
         {

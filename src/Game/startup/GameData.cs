@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Corvel;
 
 /// <summary>Tuning of the level loop.</summary>
@@ -18,7 +20,7 @@ public sealed class GameData
     public float InvulnerabilityAfterReviveDuration => invulnerabilityAfterRevive.Value;
 
     /// <summary>Reads the game data; a missing or broken file is logged and the defaults stand.</summary>
-    public static GameData Load(Engine.Content.ContentLoader content, Engine.Diagnostics.Log log)
+    public static GameData Load(ContentLoader content, Engine.Diagnostics.Log log)
     {
         var json = content.LoadText(CONTENT_PATH);
         if (json is null)
@@ -28,7 +30,7 @@ public sealed class GameData
         }
         try
         {
-            var data = System.Text.Json.JsonSerializer.Deserialize(json, DataFileJsonContext.Default.GameData);
+            var data = System.Text.Json.JsonSerializer.Deserialize(json, ContentJsonOptions.Options.For<GameData>());
             if (data is null) return new GameData();
             data.invulnerabilityAfterRevive ??= new FloatToggle();
             if (!float.IsFinite(data.invulnerabilityAfterRevive.value) || data.invulnerabilityAfterRevive.value < 0f)
