@@ -20,6 +20,23 @@ dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
 dotnet build -c Release bench/Benchmarks -v quiet -nologo >/dev/null
 rm -rf out/performance && mkdir -p out/performance
 runner=src/Desktop/bin/Release/net10.0/CorvelRunner
+# One start of the game EXE in the window (540 × 960 in a 1280 × 1024 Xvfb screen): a table row under LABEL; its peak
+# resident memory stays in out/performance/game-rss.txt.
+window_start() {
+  rm -rf out/performance/window
+  xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/game-rss.txt \
+    "$1" --account perf --frames 300 --data-dir out/performance/window --report out/performance/window.json >/dev/null 2>&1
+  python3 - "$2" out/performance/window.json out/performance/game-rss.txt <<'PY'
+import json, sys
+p = json.load(open(sys.argv[2]))["process"]
+print(f"| {sys.argv[1]} | {p['loadingDoneSeconds']} | {p['firstFrameMs']} | {p['longestLoadingFrameMs']} | {int(open(sys.argv[3]).read().split()[-1]) / 1024:.1f} |")
+PY
+}
+# The peak resident memory of the bare window EXE in the same screen, in MB.
+bare_peak() {
+  xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/bare-rss.txt "$1" 300 >/dev/null 2>&1
+  awk '{ v = $NF } END { printf "%.1f", v / 1024 }' out/performance/bare-rss.txt
+}
 $runner --headless --account perf --autoplay=good --levels 1-12 --runs 3 --seed 1000 --measure-level 8 --allocation-sources \
   --data-dir out/performance/data --report out/performance/frame-timing.json >/dev/null 2>&1
 $runner --headless --account perf --autoplay=good --levels 1-1 --runs 1 --seed 1000 \
@@ -61,19 +78,9 @@ if command -v xvfb-run >/dev/null; then
   echo "| Window start (540 × 960, Xvfb) | Loading done (s after start) | First frame (ms) | Longest loading frame after it (ms) | Peak resident (MB) |"
   echo "|---|---:|---:|---:|---:|"
   for i in 1 2 3; do
-    rm -rf out/performance/window
-    xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/game-rss.txt \
-      $runner --account perf --frames 300 --data-dir out/performance/window --report out/performance/window.json >/dev/null 2>&1
-    xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/bare-rss.txt \
-      bench/BareWindow/bin/Release/net10.0/BareWindow 300 >/dev/null 2>&1
-    python3 - out/performance/window.json out/performance/game-rss.txt out/performance/bare-rss.txt <<'PY'
-import json, sys
-p = json.load(open(sys.argv[1]))["process"]
-game = int(open(sys.argv[2]).read().split()[-1]) / 1024
-bare = int(open(sys.argv[3]).read().split()[-1]) / 1024
-print(f"| game | {p['loadingDoneSeconds']} | {p['firstFrameMs']} | {p['longestLoadingFrameMs']} | {game:.1f} |")
-print(f"| bare raylib window | | | | {bare:.1f} (game: {game / bare:.2f} ×) |")
-PY
+    window_start $runner game
+    bare=$(bare_peak bench/BareWindow/bin/Release/net10.0/BareWindow)
+    echo "| bare raylib window | | | | $bare (game: $(awk -v b="$bare" '{ v = $NF } END { printf "%.2f", v / 1024 / b }' out/performance/game-rss.txt) ×) |"
   done
   # 7. Glyph quads of the UI's texts: the bot plays level 1 into the level-complete page and the next menu.
   rm -rf out/performance/text
@@ -124,22 +131,10 @@ PY
     echo "| Window start (540 × 960, Xvfb) | Loading done (s after start) | First frame (ms) | Longest loading frame after it (ms) | Peak resident (MB) |"
     echo "|---|---:|---:|---:|---:|"
     for i in 1 2 3; do
-      for build in jit aot; do
-        exe=$runner; [ $build = aot ] && exe=$aot
-        rm -rf out/performance/window
-        xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/game-rss.txt \
-          $exe --account perf --frames 300 --data-dir out/performance/window --report out/performance/window.json >/dev/null 2>&1
-        python3 - $build out/performance/window.json out/performance/game-rss.txt <<'PY'
-import json, sys
-p = json.load(open(sys.argv[2]))["process"]
-print(f"| game, {sys.argv[1]} | {p['loadingDoneSeconds']} | {p['firstFrameMs']} | {p['longestLoadingFrameMs']} | {int(open(sys.argv[3]).read().split()[-1]) / 1024:.1f} |")
-PY
-      done
-      for bare in bench/BareWindow/bin/Release/net10.0/BareWindow out/performance/aot-bare/BareWindow; do
-        xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%M" -o out/performance/bare-rss.txt $bare 300 >/dev/null 2>&1
-        kind=jit; [ "$bare" = out/performance/aot-bare/BareWindow ] && kind=aot
-        echo "| bare raylib window, $kind | | | | $(awk '{ v = $NF } END { printf "%.1f", v / 1024 }' out/performance/bare-rss.txt) |"
-      done
+      window_start $runner "game, jit"
+      window_start $aot "game, aot"
+      echo "| bare raylib window, jit | | | | $(bare_peak bench/BareWindow/bin/Release/net10.0/BareWindow) |"
+      echo "| bare raylib window, aot | | | | $(bare_peak out/performance/aot-bare/BareWindow) |"
     done
   fi
 fi
